@@ -1,0 +1,6 @@
+namespace Gritline.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
