@@ -1,0 +1,2 @@
+// Engine state (log captures, the shared store, the shared random generator) is process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
