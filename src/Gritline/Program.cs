@@ -1,6 +1,66 @@
+using Gritline.Content;
+using Gritline.Platform;
+
 namespace Gritline;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.Simulate)
+        {
+            Console.Error.WriteLine("simulate is not available yet: no race track has been built into this version.");
+            return 2;
+        }
+        if (cl.ScreenshotPath != null && cl.Headless)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; it cannot be combined with --headless.");
+            return 2;
+        }
+        return Run(cl);
+    }
+
+    static int Run(CommandLine cl)
+    {
+        var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
+        if (!GameStartup.LoadFirstScene(cl.Scene)) return 2;
+        try
+        {
+            if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
+            else
+            {
+                Console.Error.WriteLine("The window is not available in this version yet; run with --headless.");
+                return 2;
+            }
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+        return 0;
+    }
+
+    static void RunHeadless(Engine engine, float? afterSeconds)
+    {
+        var host = new HeadlessHost(engine);
+        const float frame = 1f / 60f;
+        while (!engine.QuitRequested)
+        {
+            if (afterSeconds != null && engine.Clock.FrameTime >= afterSeconds.Value - 1e-6) break;
+            host.RunFrames(1, frame);
+            // Game time stands still at a time scale of 0; a quit timer must still end the run.
+            if (afterSeconds != null && engine.Clock.UnscaledTime >= afterSeconds.Value + 60f) break;
+        }
+    }
 }

@@ -1,0 +1,6 @@
+namespace Gritline.Platform;
+
+/// <summary>Placeholder until the physics module lands.</summary>
+public class Collision
+{
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Gritline;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed class CommandLine
+{
+    public bool Help;
+    public bool Headless;
+    public string? DataDir;
+    public int? Seed;
+    public string? Scene;
+    public float? AfterSeconds;
+    public string? ScreenshotPath;
+    public bool Simulate;
+    public readonly List<string> SimulateArgs = new();
+
+    public const string Usage = """
+        Usage: gritline [options]
+               gritline simulate [simulate options]
+
+        Options:
+          --help               show this help and exit
+          --data-dir DIR       keep preferences, the log and screenshots in DIR
+                               (default: $GRITLINE_DATA_DIR, else $XDG_DATA_HOME/gritline, else ~/.local/share/gritline)
+          --seed N             seed every random draw with N (a whole number)
+          --scene NAME         start in the scene NAME instead of the start-up scene
+          --headless           run without a window (nothing is drawn, the game runs the same)
+          --after SECONDS      quit after SECONDS of game time
+          --screenshot FILE    with --after: draw, save a PNG to FILE and quit
+
+        Commands:
+          simulate             run a race headless at full speed and print a report
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (cl.Simulate) { cl.SimulateArgs.Add(a); continue; }
+            switch (a)
+            {
+                case "--help" or "-h": cl.Help = true; break;
+                case "--headless": cl.Headless = true; break;
+                case "simulate" when i == 0: cl.Simulate = true; break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, a, out var dir, out error)) return null;
+                    cl.DataDir = dir;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, a, out var scene, out error)) return null;
+                    cl.Scene = scene;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out var shot, out error)) return null;
+                    cl.ScreenshotPath = shot;
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, a, out var seedText, out error)) return null;
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, got '{seedText}'.";
+                        return null;
+                    }
+                    cl.Seed = seed;
+                    break;
+                case "--after":
+                    if (!TakeValue(args, ref i, a, out var afterText, out error)) return null;
+                    if (!float.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out var after) ||
+                        !float.IsFinite(after) || after < 0f)
+                    {
+                        error = $"--after needs a number of seconds (0 or more), got '{afterText}'.";
+                        return null;
+                    }
+                    cl.AfterSeconds = after;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'. See gritline --help.";
+                    return null;
+            }
+        }
+        if (cl.ScreenshotPath != null && cl.AfterSeconds == null)
+        {
+            error = "--screenshot needs --after SECONDS to know when to take it.";
+            return null;
+        }
+        return cl;
+    }
+
+    static bool TakeValue(string[] args, ref int i, string option, out string value, out string? error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{option} needs a value. See gritline --help.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}
