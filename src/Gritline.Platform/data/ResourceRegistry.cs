@@ -54,7 +54,12 @@ internal sealed class ResourceRegistry
             Log.Warning($"Resource '{path}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
             return null;
         }
-        if (templateBuilders.ContainsKey(path)) return LoadTemplate(path) as T;
+        if (templateBuilders.ContainsKey(path))
+        {
+            if (typeof(T).IsAssignableFrom(typeof(SceneObject))) return LoadTemplate(path) as T;
+            Log.Warning($"Resource '{path}' is a template, not a {typeof(T).Name}.");
+            return null;
+        }
         Log.Warning($"No resource at path '{path}'.");
         return null;
     }

@@ -9,6 +9,12 @@ public sealed class GameClock
     /// <summary>Most physics steps one frame may run; a longer hitch is dropped rather than replayed.</summary>
     public int MaxStepsPerFrame = 8;
 
+    /// <summary>
+    /// Frame times arrive as floats, so sums drift by far less than this; comparisons of due times use it so a
+    /// wait of 1 s at 50 frames a second ends on the 50th frame, not the 51st.
+    /// </summary>
+    public const double Tolerance = 1e-5;
+
     double scaledTime;
     double unscaledTime;
     double fixedTime;

@@ -74,7 +74,7 @@ internal sealed class Scheduler
 
     void RunCalls()
     {
-        double now = engine.Clock.FrameTime + 1e-9;
+        double now = engine.Clock.FrameTime + GameClock.Tolerance;
         // Each due call runs once this frame; calls scheduled by a call wait for the next pass.
         dueNow.Clear();
         while (calls.Count > 0 && calls[0].Due <= now)

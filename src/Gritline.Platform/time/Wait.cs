@@ -39,7 +39,7 @@ public static class Wait
         }
 
         internal override void Begin(GameClock clock) => until = Now(clock) + seconds;
-        internal override bool IsReady(GameClock clock, long yieldedFrame) => Now(clock) >= until - 1e-9;
+        internal override bool IsReady(GameClock clock, long yieldedFrame) => Now(clock) >= until - GameClock.Tolerance;
         double Now(GameClock clock) => scaled ? clock.FrameTime : clock.UnscaledTime;
     }
 
