@@ -8,6 +8,11 @@ public static class GameStartup
 {
     public static Engine CreateEngine(string? dataDir, int? seed)
     {
+        var folder = DataFolder.Setup(dataDir);
+        Log.OpenFile(DataFolder.LogPath);
+        Preferences.Store = PreferenceStore.Open(DataFolder.PrefsPath);
+        if (seed != null) Rng.SetSeed(seed.Value);
+        Log.Info($"Gritline starting; data folder {folder}, seed {Rng.Shared.Seed}.");
         var engine = Engine.CreateHeadless();
         GameContent.Register();
         return engine;
