@@ -1,0 +1,2 @@
+// Engine state (the current engine, the store, class-wide instances) is process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
