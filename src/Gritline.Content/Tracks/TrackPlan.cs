@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Gritline.Content;
+
+/// <summary>Where everything of a track goes: the data that the scene builder turns into objects.</summary>
+public sealed class TrackPlan
+{
+    public required string Name { get; init; }
+    public required TrackCurve Curve { get; init; }
+    public required TrackTerrain Terrain { get; init; }
+    public required float FinishDistance { get; init; }
+    public readonly List<Vector3> RouteNodes = new();
+    public readonly List<Placement> SpawnPoints = new();
+    public readonly List<CheckpointPlan> Checkpoints = new();
+    public readonly List<BrakeZonePlan> BrakeZones = new();
+    public readonly List<Placement> NitroTriggers = new();
+    public readonly List<Placement> Scenery = new();
+    public Placement StartPoint;
+    public Placement FinishLine;
+}
+
+public enum SceneryKind { Tree, Pine, Rock, Fence, Gantry, Hay, Flag, Tyres }
+
+public record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Size, SceneryKind Kind = SceneryKind.Tree);
+
+public record struct CheckpointPlan(Vector3 Position, Quaternion Rotation, Vector3 Size, bool IsSpeedTrap, float TimeToAdd, float Distance);
+
+public record struct BrakeZonePlan(Vector3 Position, Quaternion Rotation, Vector3 Size, float TargetSpeedMph, float BrakeAmount);

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// The ground of a track as plain data: a height grid over a square with the road carved in (its surface
+/// following a smoothed profile, banked in the bends), and a weight map per ground layer. Physics and drawing
+/// both take their terrain from here.
+/// </summary>
+public sealed class TrackTerrain
+{
+    public const int PackedDirt = 0, LooseGravel = 1, Grass = 2, Mud = 3, LayerCount = 4;
+
+    public TrackTerrain(float size, int resolution, int weightResolution)
+    {
+        Size = size;
+        Resolution = resolution;
+        WeightResolution = weightResolution;
+        Origin = new Vector2(-size / 2f, -size / 2f);
+        Heights = new float[resolution * resolution];
+        Weights = new float[LayerCount][];
+        for (int l = 0; l < LayerCount; l++) Weights[l] = new float[weightResolution * weightResolution];
+        DistanceToRoad = new float[resolution * resolution];
+        Array.Fill(DistanceToRoad, float.MaxValue);
+    }
+
+    public float Size { get; }
+    /// <summary>Height samples per side; sample (i, j) sits at Origin + (i, j) × CellSize.</summary>
+    public int Resolution { get; }
+    public int WeightResolution { get; }
+    public Vector2 Origin { get; }
+    public float CellSize => Size / (Resolution - 1);
+    /// <summary>Row-major heights: index = row (z) × Resolution + column (x).</summary>
+    public float[] Heights { get; }
+    /// <summary>Per layer, row-major weights in [0, 1] that add up to 1 at every texel.</summary>
+    public float[][] Weights { get; }
+    /// <summary>Horizontal distance of each height sample to the driving line (metres).</summary>
+    public float[] DistanceToRoad { get; }
+
+    public float HeightAtSample(int x, int z) =>
+        Heights[Math.Clamp(z, 0, Resolution - 1) * Resolution + Math.Clamp(x, 0, Resolution - 1)];
+
+    /// <summary>Bilinear height at a world point.</summary>
+    public float HeightAt(float worldX, float worldZ)
+    {
+        float fx = (worldX - Origin.X) / CellSize, fz = (worldZ - Origin.Y) / CellSize;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0, tz = fz - z0;
+        float h00 = HeightAtSample(x0, z0), h10 = HeightAtSample(x0 + 1, z0);
+        float h01 = HeightAtSample(x0, z0 + 1), h11 = HeightAtSample(x0 + 1, z0 + 1);
+        return (h00 * (1 - tx) + h10 * tx) * (1 - tz) + (h01 * (1 - tx) + h11 * tx) * tz;
+    }
+
+    public float DistanceToRoadAt(float worldX, float worldZ)
+    {
+        int x = (int)MathF.Round((worldX - Origin.X) / CellSize), z = (int)MathF.Round((worldZ - Origin.Y) / CellSize);
+        if (x < 0 || z < 0 || x >= Resolution || z >= Resolution) return float.MaxValue;
+        return DistanceToRoad[z * Resolution + x];
+    }
+
+    /// <summary>The layer with the largest weight at a world point.</summary>
+    public int DominantLayerAt(float worldX, float worldZ)
+    {
+        int x = Math.Clamp((int)((worldX - Origin.X) / Size * WeightResolution), 0, WeightResolution - 1);
+        int z = Math.Clamp((int)((worldZ - Origin.Y) / Size * WeightResolution), 0, WeightResolution - 1);
+        int best = 0;
+        for (int l = 1; l < LayerCount; l++)
+            if (Weights[l][z * WeightResolution + x] > Weights[best][z * WeightResolution + x]) best = l;
+        return best;
+    }
+
+    public Vector3 NormalAt(float worldX, float worldZ)
+    {
+        float e = CellSize;
+        float hl = HeightAt(worldX - e, worldZ), hr = HeightAt(worldX + e, worldZ);
+        float hd = HeightAt(worldX, worldZ - e), hu = HeightAt(worldX, worldZ + e);
+        return Vector3.Normalize(new Vector3(hl - hr, 2f * e, hd - hu));
+    }
+}
+
+/// <summary>Shapes a <see cref="TrackTerrain"/> around a <see cref="TrackCurve"/>.</summary>
+public static class TrackSculptor
+{
+    public sealed class Settings
+    {
+        public float RoadHalfWidth = 7f;
+        public float ShoulderWidth = 10f;
+        public float HillHeight = 14f;
+        /// <summary>Steepest climb of the road, rise over run.</summary>
+        public float MaxGrade = 0.12f;
+        public float HillWavelength = 170f;
+        public float BowlRimHeight = 45f;
+        public float MaxBankDegrees = 9f;
+        /// <summary>How many metres of road the profile is averaged over: long enough for crests a bike can take at speed.</summary>
+        public float ProfileSmoothing = 60f;
+        public float MudPatchChance = 0.2f;
+    }
+
+    public static void Sculpt(TrackTerrain terrain, TrackCurve curve, Settings s)
+    {
+        RaiseHills(terrain, s);
+        ProfileRoad(terrain, curve, s);
+        CarveRoad(terrain, curve, s);
+        PaintLayers(terrain, s);
+    }
+
+    static float NaturalHeight(float x, float z, float size, Settings s)
+    {
+        float n = Rng.Perlin(x / s.HillWavelength + 13.3f, z / s.HillWavelength + 7.1f) - 0.5f;
+        float fine = Rng.Perlin(x / (s.HillWavelength * 0.31f) + 51.7f, z / (s.HillWavelength * 0.31f) + 3.9f) - 0.5f;
+        // The bowl: a rim rises toward the edges of the map and hides its end.
+        float r = MathF.Sqrt(x * x + z * z) / (size * 0.5f);
+        float rim = MathF.Pow(Math.Clamp((r - 0.8f) / 0.25f, 0f, 1f), 2f) * s.BowlRimHeight;
+        return n * 2f * s.HillHeight + fine * 0.6f * s.HillHeight + rim;
+    }
+
+    static void RaiseHills(TrackTerrain t, Settings s)
+    {
+        for (int z = 0; z < t.Resolution; z++)
+            for (int x = 0; x < t.Resolution; x++)
+            {
+                float wx = t.Origin.X + x * t.CellSize, wz = t.Origin.Y + z * t.CellSize;
+                t.Heights[z * t.Resolution + x] = NaturalHeight(wx, wz, t.Size, s);
+            }
+    }
+
+    static void ProfileRoad(TrackTerrain t, TrackCurve curve, Settings s)
+    {
+        for (int i = 0; i < curve.Count; i++)
+            curve.Heights[i] = t.HeightAt(curve.Ground[i].X, curve.Ground[i].Y);
+        int radius = Math.Max(1, (int)(s.ProfileSmoothing / curve.Spacing / 2f));
+        TrackCurve.Smooth(curve.Heights, 4, radius);
+        LimitGrade(curve.Heights, s.MaxGrade * curve.Spacing);
+        TrackCurve.Smooth(curve.Heights, 2, radius / 3 + 1);
+        for (int i = 0; i < curve.Count; i++)
+            curve.Banking[i] = Math.Clamp(curve.Curvature[i] * 900f, -s.MaxBankDegrees, s.MaxBankDegrees);
+        TrackCurve.Smooth(curve.Banking, 3, 8);
+    }
+
+    /// <summary>Caps the climb between neighbouring samples, both ways round the loop, so no stretch is too steep.</summary>
+    static void LimitGrade(float[] h, float maxStep)
+    {
+        int n = h.Length;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int i = 1; i < n * 2; i++)
+            {
+                int a = (i - 1) % n, b = i % n;
+                h[b] = Math.Clamp(h[b], h[a] - maxStep, h[a] + maxStep);
+            }
+            for (int i = n * 2 - 2; i >= 0; i--)
+            {
+                int a = (i + 1) % n, b = i % n;
+                h[b] = Math.Clamp(h[b], h[a] - maxStep, h[a] + maxStep);
+            }
+        }
+    }
+
+    static void CarveRoad(TrackTerrain t, TrackCurve curve, Settings s)
+    {
+        int n = t.Resolution;
+        float reach = s.RoadHalfWidth + s.ShoulderWidth;
+        int cells = (int)MathF.Ceiling(reach / t.CellSize) + 1;
+        var roadHeight = new float[n * n];
+        for (int i = 0; i < curve.Count; i++)
+        {
+            var c = curve.Ground[i];
+            var right = new Vector2(curve.Tangents[i].Y, -curve.Tangents[i].X);
+            float bankSlope = MathF.Tan(curve.Banking[i] * EulerMath.Deg2Rad);
+            int cx = (int)MathF.Round((c.X - t.Origin.X) / t.CellSize), cz = (int)MathF.Round((c.Y - t.Origin.Y) / t.CellSize);
+            for (int dz = -cells; dz <= cells; dz++)
+                for (int dx = -cells; dx <= cells; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= n || z >= n) continue;
+                    var p = new Vector2(t.Origin.X + x * t.CellSize, t.Origin.Y + z * t.CellSize);
+                    float d = Vector2.Distance(p, c);
+                    int k = z * n + x;
+                    if (d >= t.DistanceToRoad[k]) continue;
+                    t.DistanceToRoad[k] = d;
+                    // Positive bank lifts the left side: a point to the right sits lower.
+                    float lateral = Vector2.Dot(p - c, right);
+                    roadHeight[k] = curve.Heights[i] - lateral * bankSlope;
+                }
+        }
+        for (int k = 0; k < n * n; k++)
+        {
+            float d = t.DistanceToRoad[k];
+            if (d >= reach) continue;
+            float blend = SmoothStep(s.RoadHalfWidth, reach, d);
+            t.Heights[k] = roadHeight[k] * (1f - blend) + t.Heights[k] * blend;
+        }
+    }
+
+    static void PaintLayers(TrackTerrain t, Settings s)
+    {
+        int m = t.WeightResolution;
+        float texel = t.Size / m;
+        for (int z = 0; z < m; z++)
+            for (int x = 0; x < m; x++)
+            {
+                float wx = t.Origin.X + (x + 0.5f) * texel, wz = t.Origin.Y + (z + 0.5f) * texel;
+                float d = t.DistanceToRoadAt(wx, wz);
+                float dirt = 1f - SmoothStep(s.RoadHalfWidth * 0.55f, s.RoadHalfWidth * 0.95f, d);
+                float gravel = (1f - dirt) * (1f - SmoothStep(s.RoadHalfWidth + 1f, s.RoadHalfWidth + 4.5f, d));
+                float grass = Math.Max(0f, 1f - dirt - gravel);
+                // Mud: blobs of noise, mostly beside the road and now and then across it.
+                float blob = Rng.Perlin(wx / 23f + 91.3f, wz / 23f + 17.9f);
+                float mudEdge = 0.72f - s.MudPatchChance * 0.25f;
+                float mud = SmoothStep(mudEdge, mudEdge + 0.06f, blob) * (d < s.RoadHalfWidth + 12f ? 1f : 0.25f);
+                float keep = 1f - mud;
+                int k = z * m + x;
+                t.Weights[TrackTerrain.PackedDirt][k] = dirt * keep;
+                t.Weights[TrackTerrain.LooseGravel][k] = gravel * keep;
+                t.Weights[TrackTerrain.Grass][k] = grass * keep;
+                t.Weights[TrackTerrain.Mud][k] = mud;
+            }
+    }
+
+    public static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float u = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return u * u * (3f - 2f * u);
+    }
+}

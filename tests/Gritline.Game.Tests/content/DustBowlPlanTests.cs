@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gritline.Content;
+
+namespace Gritline.Game.Tests;
+
+/// <summary>The shape of DustBowl: a loop a race can be run on, with its markers where the race looks for them.</summary>
+public class DustBowlPlanTests
+{
+    static readonly TrackPlan plan = DustBowlPlanner.Plan(terrainResolution: 321, weightResolution: 256);
+
+    [Fact]
+    public void The_loop_is_two_kilometres_of_road_a_bike_can_take()
+    {
+        var c = plan.Curve;
+        Assert.InRange(c.Length, 1500f, 2500f);
+        for (int i = 0; i < c.Count; i++)
+        {
+            float grade = MathF.Abs(c.Heights[(i + 1) % c.Count] - c.Heights[i]) / c.Spacing;
+            Assert.True(grade <= 0.125f, $"grade {grade:P0} at sample {i}");
+            Assert.InRange(c.Banking[i], -9.01f, 9.01f);
+            // The road sits on the ground it was carved into.
+            var p = c.Ground[i];
+            Assert.True(MathF.Abs(plan.Terrain.HeightAt(p.X, p.Y) - c.Heights[i]) < 0.6f, $"road floats or sinks at {p}");
+        }
+    }
+
+    [Fact]
+    public void Route_nodes_run_from_just_past_the_line_to_just_before_it()
+    {
+        Assert.InRange(plan.RouteNodes.Count, 30, 80);
+        var line = plan.FinishLine.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, plan.FinishLine.Rotation);
+        float first = Vector3.Dot(plan.RouteNodes[0] - line, forward);
+        float last = Vector3.Dot(plan.RouteNodes[^1] - line, forward);
+        Assert.InRange(first, 0.5f, 10f);
+        Assert.InRange(last, -45f, -0.5f);
+        for (int k = 1; k < plan.RouteNodes.Count; k++)
+            Assert.InRange(Vector3.Distance(plan.RouteNodes[k - 1], plan.RouteNodes[k]), 20f, 45f);
+    }
+
+    [Fact]
+    public void The_grid_of_24_lies_behind_the_line_on_the_road_facing_it()
+    {
+        Assert.Equal(24, plan.SpawnPoints.Count);
+        var line = plan.FinishLine.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, plan.FinishLine.Rotation);
+        foreach (var s in plan.SpawnPoints)
+        {
+            Assert.True(Vector3.Dot(s.Position - line, forward) < -5f);
+            Assert.True(plan.Terrain.DistanceToRoadAt(s.Position.X, s.Position.Z) < DustBowlPlanner.RoadHalfWidth - 1.5f);
+            Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, s.Rotation), forward) > 0.95f);
+        }
+        for (int a = 0; a < plan.SpawnPoints.Count; a++)
+            for (int b = a + 1; b < plan.SpawnPoints.Count; b++)
+                Assert.True(Vector3.Distance(plan.SpawnPoints[a].Position, plan.SpawnPoints[b].Position) > 3f);
+    }
+
+    [Fact]
+    public void Markers_sit_on_the_road_and_scenery_stays_off_it()
+    {
+        Assert.Contains(plan.Checkpoints, c => c.IsSpeedTrap);
+        Assert.True(plan.Checkpoints.Count(c => !c.IsSpeedTrap) >= 4);
+        Assert.NotEmpty(plan.BrakeZones);
+        Assert.NotEmpty(plan.NitroTriggers);
+        foreach (var p in plan.Checkpoints.Select(c => c.Position).Concat(plan.BrakeZones.Select(b => b.Position))
+                     .Concat(plan.NitroTriggers.Select(n => n.Position)).Append(plan.StartPoint.Position))
+            Assert.True(plan.Terrain.DistanceToRoadAt(p.X, p.Z) < 1.5f, $"marker off the road at {p}");
+        foreach (var s in plan.Scenery.Where(s => s.Kind is SceneryKind.Tree or SceneryKind.Pine or SceneryKind.Rock))
+            Assert.True(plan.Terrain.DistanceToRoadAt(s.Position.X, s.Position.Z) > DustBowlPlanner.RoadHalfWidth + 10f);
+    }
+
+    [Fact]
+    public void Each_ground_layer_is_painted_where_it_belongs()
+    {
+        var t = plan.Terrain;
+        var c = plan.Curve;
+        var counts = new int[TrackTerrain.LayerCount];
+        for (int i = 0; i < c.Count; i += 5)
+        {
+            var p = c.Ground[i];
+            var right = new Vector2(c.Tangents[i].Y, -c.Tangents[i].X);
+            counts[t.DominantLayerAt(p.X, p.Y)]++;
+            var edge = p + right * (DustBowlPlanner.RoadHalfWidth + 1.5f);
+            counts[t.DominantLayerAt(edge.X, edge.Y)]++;
+            var field = p + right * 30f;
+            counts[t.DominantLayerAt(field.X, field.Y)]++;
+        }
+        Assert.All(counts, n => Assert.True(n > 5, string.Join(",", counts)));
+        int total = t.WeightResolution * t.WeightResolution;
+        for (int k = 0; k < total; k += 97)
+        {
+            float sum = 0f;
+            for (int l = 0; l < TrackTerrain.LayerCount; l++) sum += t.Weights[l][k];
+            Assert.Equal(1f, sum, 3);
+        }
+    }
+}
