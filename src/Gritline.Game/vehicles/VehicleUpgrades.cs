@@ -1,0 +1,57 @@
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// Adds the bonuses of the upgrade level the garage stored for this vehicle model to its controller's tuning,
+/// once, when the vehicle is created and before the controller sets itself up.
+/// </summary>
+public class VehicleUpgrades : Behaviour
+{
+    /// <summary>The bonuses of one upgrade level.</summary>
+    public class UpgradeLevels
+    {
+        public float topSpeed;
+        public float acceleration;
+        public float traction;
+        public float steerHelper;
+        public float braking;
+    }
+
+    public Car_Controller? car;
+    public Motorbike_Controller? motorbike;
+    public string? resourceName;
+    public List<UpgradeLevels> upgradeLevels = new();
+
+    protected override void OnCreate()
+    {
+        resourceName = SceneObject.Name.Replace("(Clone)", "");
+        car = GetComponent<Car_Controller>();
+        motorbike = GetComponent<Motorbike_Controller>();
+        ApplyUpgrades(Preferences.GetInt(resourceName + "UpgradeLevel", 0));
+    }
+
+    public void ApplyUpgrades(int upgradeLevel)
+    {
+        if (upgradeLevel == 0) return;
+        Log.Info("Upgrading " + resourceName + " to upgrade level : " + upgradeLevel);
+        if (upgradeLevel < 1 || upgradeLevel > upgradeLevels.Count) return;
+        var u = upgradeLevels[upgradeLevel - 1];
+        if (car != null)
+        {
+            car.topSpeed += u.topSpeed;
+            car.boost += u.acceleration;
+            car.traction += u.traction;
+            car.steerHelper += u.steerHelper;
+            car.brakeForce += u.braking;
+        }
+        if (motorbike != null)
+        {
+            motorbike.topSpeed += u.topSpeed;
+            motorbike.boost += u.acceleration;
+            motorbike.traction += u.traction;
+            motorbike.steerHelper += u.steerHelper;
+            motorbike.brakeForce += u.braking;
+        }
+    }
+}
