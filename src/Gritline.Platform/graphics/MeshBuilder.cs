@@ -29,7 +29,7 @@ public static class MeshBuilder
     }
 
     /// <summary>
-    /// An upright cylinder (axis Y) with smooth sides and flat caps: 4 × (segments + 1) vertices,
+    /// An upright cylinder (axis Y) with smooth sides and flat caps: 4 × segments + 6 vertices,
     /// 4 × segments triangles.
     /// </summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16, string name = "Cylinder")

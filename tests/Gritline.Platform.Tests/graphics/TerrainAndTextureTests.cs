@@ -1,0 +1,109 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Platform.Tests;
+
+public class TerrainAndTextureTests
+{
+    static TerrainRenderer Terrain(int resolution, Func<int, int, float> height, Vector3 size)
+    {
+        var heights = new float[resolution * resolution];
+        for (int z = 0; z < resolution; z++)
+            for (int x = 0; x < resolution; x++) heights[z * resolution + x] = height(x, z);
+        var t = new SceneObject("terrain").AddComponent<TerrainRenderer>();
+        t.SetHeights(heights, resolution, size);
+        return t;
+    }
+
+    [Fact]
+    public void A_large_terrain_is_cut_into_chunks_that_fit_16_bit_indices_and_cover_it_all()
+    {
+        World.Fresh();
+        var t = Terrain(257, (x, z) => (x + z) / 512f, new Vector3(512, 20, 512));
+        Assert.Equal(16, t.Chunks.Count);
+        int triangles = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in t.Chunks)
+        {
+            Assert.True(c.VertexCount <= 65536);
+            Assert.Null(c.Validate());
+            triangles += c.TriangleCount;
+            min = Vector3.Min(min, c.Bounds.Min);
+            max = Vector3.Max(max, c.Bounds.Max);
+        }
+        Assert.Equal(256 * 256 * 2, triangles);
+        Assert.Equal(Vector3.Zero, min);
+        Assert.Equal(new Vector3(512, 20, 512), max);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3.3f, 7.9f)]
+    [InlineData(7.9f, 3.3f)]
+    [InlineData(16f, 16f)]
+    public void Height_lookup_lies_on_the_drawn_surface(float x, float z)
+    {
+        World.Fresh();
+        var t = Terrain(9, (i, j) => ((i * 7 + j * 3) % 5) / 4f, new Vector3(16, 4, 16));
+        float h = t.HeightAt(x, z);
+        // Find the drawn triangle under (x, z) and interpolate its corners.
+        var mesh = t.Chunks[0];
+        var v = mesh.Vertices;
+        var idx = mesh.GetTriangles(0);
+        bool found = false;
+        for (int k = 0; k < idx.Length && !found; k += 3)
+        {
+            var a = v[idx[k]]; var b = v[idx[k + 1]]; var c = v[idx[k + 2]];
+            if (!Barycentric(new Vector2(x, z), a, b, c, out var w)) continue;
+            Assert.Equal(a.Y * w.X + b.Y * w.Y + c.Y * w.Z, h, 3);
+            found = true;
+        }
+        Assert.True(found);
+    }
+
+    [Fact]
+    public void Weights_become_a_normalised_control_texture_and_bad_input_is_refused()
+    {
+        World.Fresh();
+        var t = Terrain(3, (_, _) => 0f, new Vector3(10, 1, 10));
+        // 2 × 2 cells of two layers: pure first, pure second, an even mix, and nothing at all.
+        t.SetWeights([1, 0, 0, 1, 2, 2, 0, 0], 2, 2);
+        var c = t.ControlTexture!;
+        Assert.Equal(new Color32(255, 0, 0, 0), c.GetPixel(0, 0));
+        Assert.Equal(new Color32(0, 255, 0, 0), c.GetPixel(1, 0));
+        Assert.Equal(new Color32(128, 128, 0, 0), c.GetPixel(0, 1));
+        Assert.Equal(new Color32(255, 0, 0, 0), c.GetPixel(1, 1));
+
+        using var log = Log.Capture();
+        t.SetWeights([1, 0], 2, 2);
+        Assert.True(log.Contains("weights ignored"));
+        Assert.Same(c, t.ControlTexture);
+    }
+
+    [Fact]
+    public void Texture_changes_count_as_new_versions_and_sampling_wraps_or_clamps()
+    {
+        var t = Texture.Generate(2, 1, (x, _) => x == 0 ? Color32.Black : Color32.White, "ramp");
+        int v = t.Version;
+        t.SetPixel(0, 0, Color32.White);
+        t.Apply();
+        Assert.True(t.Version > v);
+        t.SetPixel(0, 0, Color32.Black);
+        Assert.Equal(0.5f, t.Sample(0f, 0.5f).R, 2);     // halfway between the last and first texel
+        t.Wrap = TextureWrap.Clamp;
+        Assert.Equal(0f, t.Sample(0f, 0.5f).R, 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel(2, 0));
+    }
+
+    static bool Barycentric(Vector2 p, Vector3 a3, Vector3 b3, Vector3 c3, out Vector3 w)
+    {
+        var a = new Vector2(a3.X, a3.Z); var b = new Vector2(b3.X, b3.Z); var c = new Vector2(c3.X, c3.Z);
+        float d = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+        float wa = ((b.Y - c.Y) * (p.X - c.X) + (c.X - b.X) * (p.Y - c.Y)) / d;
+        float wb = ((c.Y - a.Y) * (p.X - c.X) + (a.X - c.X) * (p.Y - c.Y)) / d;
+        w = new Vector3(wa, wb, 1f - wa - wb);
+        const float eps = -1e-5f;
+        return wa >= eps && wb >= eps && w.Z >= eps;
+    }
+}
