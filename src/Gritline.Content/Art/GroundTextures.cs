@@ -1,0 +1,64 @@
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// Tiling ground textures painted from noise: packed dirt, loose gravel, grass and mud. Each keeps its own
+/// character at a glance from a moving bike: ruts in the dirt, speckled stones, tufts, wet sheen.
+/// </summary>
+public static class GroundTextures
+{
+    public const int Size = 256;
+
+    public static Color32[] PackedDirt() => Paint(11, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 5);
+        float ruts = 0.5f + 0.5f * MathF.Sin((x / (float)Size * 6f + n.Fractal(x, y, Size, 8, 2) * 0.8f) * MathF.PI * 2f);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        float v = 0.74f + 0.22f * body - 0.06f * ruts + 0.1f * grain;
+        return Mix(new Color(0.62f, 0.45f, 0.30f), new Color(0.72f, 0.55f, 0.38f), body) * v;
+    });
+
+    public static Color32[] LooseGravel() => Paint(23, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 8, 4);
+        float stones = n.Fractal(x, y, Size, 64, 1);
+        float speck = stones > 0.7f ? 0.25f : stones < 0.25f ? -0.15f : 0f;
+        var baseColor = Mix(new Color(0.70f, 0.64f, 0.55f), new Color(0.80f, 0.74f, 0.62f), body);
+        return baseColor * (0.85f + speck + 0.1f * body);
+    });
+
+    public static Color32[] Grass() => Paint(37, (n, x, y) =>
+    {
+        float patches = n.Fractal(x, y, Size, 4, 3);
+        float blades = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.33f, 0.50f, 0.20f), new Color(0.47f, 0.60f, 0.26f), patches);
+        c = Mix(c, new Color(0.62f, 0.60f, 0.33f), MathF.Max(0f, patches - 0.72f) * 2.5f);   // sun-dried tufts
+        return c * (0.82f + 0.3f * blades);
+    });
+
+    public static Color32[] Mud() => Paint(53, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 4);
+        float puddle = n.Fractal(x, y, Size, 4, 3);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.30f, 0.21f, 0.13f), new Color(0.40f, 0.29f, 0.18f), body);
+        if (puddle > 0.6f) c = Mix(c, new Color(0.42f, 0.37f, 0.33f), (puddle - 0.6f) * 4f);   // wet sheen
+        return c * (0.9f + 0.15f * grain);
+    });
+
+    static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    static Color32[] Paint(int seed, Func<TileNoise, int, int, Color> shade)
+    {
+        var noise = new TileNoise(256, seed);
+        var pixels = new Color32[Size * Size];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                var c = shade(noise, x, y);
+                pixels[y * Size + x] = new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f));
+            }
+        return pixels;
+    }
+}
