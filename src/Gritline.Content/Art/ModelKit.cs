@@ -1,0 +1,71 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// Composes low-poly models from the procedural primitives: each piece is placed, turned, sized and tinted with
+/// a vertex colour, so a whole vehicle body is one mesh drawn with one white material.
+/// </summary>
+public sealed class ModelKit
+{
+    static readonly Mesh unitBox = MeshBuilder.Box(Vector3.One);
+    static readonly Mesh unitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 10);
+    static readonly Mesh roundCylinder = MeshBuilder.Cylinder(0.5f, 1f, 16);
+    static readonly Mesh unitSphere = MeshBuilder.Sphere(0.5f, 10, 7);
+    static readonly Mesh unitCone = Cone(10);
+
+    readonly GeometryBuilder builder = new();
+
+    public ModelKit Box(Vector3 centre, Vector3 size, Color color, Vector3 euler = default) =>
+        Add(unitBox, centre, size, color, euler);
+
+    /// <summary>A cylinder whose axis runs along local Y before <paramref name="euler"/> turns it.</summary>
+    public ModelKit Cylinder(Vector3 centre, float diameter, float length, Color color, Vector3 euler = default, bool smooth = false) =>
+        Add(smooth ? roundCylinder : unitCylinder, centre, new Vector3(diameter, length, diameter), color, euler);
+
+    public ModelKit Sphere(Vector3 centre, Vector3 size, Color color, Vector3 euler = default) =>
+        Add(unitSphere, centre, size, color, euler);
+
+    public ModelKit Cone(Vector3 baseCentre, float diameter, float height, Color color, Vector3 euler = default) =>
+        Add(unitCone, baseCentre, new Vector3(diameter, height, diameter), color, euler);
+
+    public ModelKit Add(Mesh mesh, Vector3 centre, Vector3 size, Color color, Vector3 euler = default)
+    {
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(euler)) *
+                Matrix4x4.CreateTranslation(centre);
+        builder.Append(mesh, m, color);
+        return this;
+    }
+
+    public Mesh Build(string name, bool faceted = true)
+    {
+        var mesh = builder.Build(name);
+        return faceted ? MeshBuilder.FlatShaded(mesh) : mesh;
+    }
+
+    /// <summary>An upright cone: base of diameter 1 at y = 0, tip at y = 1.</summary>
+    static Mesh Cone(int segments)
+    {
+        var b = new GeometryBuilder();
+        var tip = new Vector3(0f, 1f, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, 0f, MathF.Sin(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, 0f, MathF.Sin(a1) * 0.5f);
+            var side = Vector3.Normalize(Vector3.Cross(p1 - p0, tip - p0));
+            var outward = Vector3.Normalize((p0 + p1) * 0.5f + Vector3.UnitY * 0.25f);
+            if (Vector3.Dot(side, outward) < 0f) side = -side;
+            int ia = b.AddVertex(p0, side, new Vector2(0f, 0f));
+            int ib = b.AddVertex(p1, side, new Vector2(1f, 0f));
+            int ic = b.AddVertex(tip, side, new Vector2(0.5f, 1f));
+            b.AddTriangleFacing(ia, ib, ic, outward);
+            int ca = b.AddVertex(p0, -Vector3.UnitY, default);
+            int cb = b.AddVertex(p1, -Vector3.UnitY, default);
+            int cc = b.AddVertex(Vector3.Zero, -Vector3.UnitY, default);
+            b.AddTriangleFacing(ca, cb, cc, -Vector3.UnitY);
+        }
+        return b.Build("Cone");
+    }
+}
