@@ -1,0 +1,29 @@
+namespace Gritline.Platform;
+
+/// <summary>
+/// The ears of the scene, usually on a camera. Only one listener hears at a time: the first enabled one whose
+/// camera (if its object has one) is enabled, so switching cameras switches ears with them.
+/// </summary>
+public sealed class AudioListener : Component
+{
+    AudioSystem? system;
+
+    /// <summary>Whether this listener is the one the mixer hears through this frame.</summary>
+    public bool IsHearing => system != null && ReferenceEquals(system.ActiveListener, this);
+
+    internal bool CanHear => IsActiveAndEnabled;
+
+    protected internal override void OnEnable()
+    {
+        system = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<AudioSystem>();
+        system.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        system?.Unregister(this);
+        system = null;
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext ctx) { }
+}

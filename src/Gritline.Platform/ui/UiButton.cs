@@ -1,0 +1,31 @@
+namespace Gritline.Platform;
+
+/// <summary>
+/// A push button: its click actions run when the pointer goes down and up on it, when it is submitted with
+/// the keyboard or gamepad, or when code calls <see cref="Click"/>.
+/// </summary>
+public sealed class UiButton : Selectable, IPointerClickHandler
+{
+    public UiButton() { OnClick = new UiEvent(this); }
+
+    public UiEvent OnClick { get; }
+
+    /// <summary>Runs the click actions now, whatever the button's state, as a scene's script may.</summary>
+    public void Click() => OnClick.Invoke();
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (IsInteractable) Click();
+    }
+
+    internal override void OnSubmit()
+    {
+        if (IsInteractable) Click();
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext ctx)
+    {
+        base.CopyFrom(source, ctx);
+        OnClick.CopyCallsFrom(((UiButton)source).OnClick, ctx);
+    }
+}

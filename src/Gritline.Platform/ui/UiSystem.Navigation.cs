@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Gritline.Platform;
+
+// Keyboard and gamepad: arrows, the d-pad or the stick move the selection, Tab walks the hierarchy order, and
+// Return, Space or the pad's South button presses the selected control.
+public sealed partial class UiSystem
+{
+    void ProcessKeyboard()
+    {
+        if (Selected != null && !IsNavigable(Selected, requireNavigation: false)) SetSelected(null);
+
+        if (Selected is UiInputField { IsFocused: true } field)
+        {
+            field.ProcessKeyboard(input, out bool leaveForward);
+            if (leaveForward) MoveTab(field, 1);
+            return;
+        }
+
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            MoveTab(Selected, shift ? -1 : 1);
+            return;
+        }
+
+        var direction = NavigationDirection();
+        if (direction != Vector2.Zero)
+        {
+            if (Selected == null) SetSelected(FirstNavigable());
+            else if (direction.Y != 0f || !Selected.OnMoveHorizontal((int)direction.X))
+            {
+                var next = FindInDirection(Selected, direction);
+                if (next != null) SetSelected(next);
+            }
+            return;
+        }
+
+        bool submit = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) ||
+            input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        if (submit && Selected != null) Selected.OnSubmit();
+    }
+
+    /// <summary>The direction asked for this frame; a held d-pad or stick repeats after a short delay.</summary>
+    Vector2 NavigationDirection()
+    {
+        var keys = Vector2.Zero;
+        if (input.GetKeyRepeat(Key.UpArrow)) keys = new Vector2(0f, -1f);
+        else if (input.GetKeyRepeat(Key.DownArrow)) keys = new Vector2(0f, 1f);
+        else if (input.GetKeyRepeat(Key.LeftArrow)) keys = new Vector2(-1f, 0f);
+        else if (input.GetKeyRepeat(Key.RightArrow)) keys = new Vector2(1f, 0f);
+        if (keys != Vector2.Zero) return keys;
+
+        var pad = Vector2.Zero;
+        if (input.GetGamepadButton(GamepadButton.DPadUp)) pad = new Vector2(0f, -1f);
+        else if (input.GetGamepadButton(GamepadButton.DPadDown)) pad = new Vector2(0f, 1f);
+        else if (input.GetGamepadButton(GamepadButton.DPadLeft)) pad = new Vector2(-1f, 0f);
+        else if (input.GetGamepadButton(GamepadButton.DPadRight)) pad = new Vector2(1f, 0f);
+        else
+        {
+            float x = input.GetGamepadAxis(GamepadAxis.LeftX), y = input.GetGamepadAxis(GamepadAxis.LeftY);
+            if (MathF.Abs(x) > StickThreshold || MathF.Abs(y) > StickThreshold)
+                pad = MathF.Abs(x) > MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));
+        }
+        double now = Engine?.Clock.UnscaledTime ?? 0;
+        if (pad == Vector2.Zero) { heldDirection = Vector2.Zero; return pad; }
+        if (pad != heldDirection)
+        {
+            heldDirection = pad;
+            nextNavigateTime = now + NavigateDelay;
+            return pad;
+        }
+        if (now < nextNavigateTime) return Vector2.Zero;
+        nextNavigateTime = now + NavigateRepeat;
+        return pad;
+    }
+
+    bool IsNavigable(Selectable s, bool requireNavigation = true) =>
+        s.Exists && s.IsInteractable && s.IsLaidOut && (!requireNavigation || s.canvas is { Navigation: true });
+
+    Selectable? FirstNavigable()
+    {
+        // Start on the topmost canvas that has something to select.
+        Canvas? top = null;
+        for (int i = selectables.Count - 1; i >= 0 && top == null; i--)
+            if (IsNavigable(selectables[i])) top = selectables[i].canvas;
+        for (int i = 0; i < selectables.Count; i++)
+            if (ReferenceEquals(selectables[i].canvas, top) && IsNavigable(selectables[i])) return selectables[i];
+        return null;
+    }
+
+    void MoveTab(Selectable? from, int step)
+    {
+        int n = selectables.Count;
+        if (n == 0) return;
+        int start = from != null ? selectables.IndexOf(from) : -1;
+        if (start < 0) { SetSelected(step > 0 ? FirstNavigable() : LastNavigable()); return; }
+        for (int k = 1; k <= n; k++)
+        {
+            var s = selectables[((start + step * k) % n + n) % n];
+            if (IsNavigable(s) && ReferenceEquals(s.canvas, from!.canvas)) { SetSelected(s); return; }
+        }
+    }
+
+    Selectable? LastNavigable()
+    {
+        for (int i = selectables.Count - 1; i >= 0; i--)
+            if (IsNavigable(selectables[i])) return selectables[i];
+        return null;
+    }
+
+    /// <summary>
+    /// The control that lies best in <paramref name="direction"/> from <paramref name="from"/>: well along the
+    /// direction and close by (score = along / distance², as a player's eye would pick it).
+    /// </summary>
+    Selectable? FindInDirection(Selectable from, Vector2 direction)
+    {
+        var r = from.ScreenRect;
+        var origin = r.Center + direction * new Vector2(r.Width, r.Height) * 0.5f;
+        Selectable? best = null;
+        float bestScore = 0f;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (ReferenceEquals(s, from) || !IsNavigable(s) || !ReferenceEquals(s.canvas, from.canvas)) continue;
+            var v = s.ScreenRect.Center - origin;
+            float along = Vector2.Dot(direction, v);
+            if (along <= 0f) continue;
+            float score = along / Math.Max(v.LengthSquared(), 1e-3f);
+            if (score > bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Gritline.Platform;
+
+/// <summary>
+/// Runs the UI of one engine. At the start of every frame it lays out every enabled canvas for the current
+/// screen size, delivers pointer events (mouse and fingers) and moves the keyboard/gamepad selection; before
+/// drawing it lays out again (behaviours changed things during the frame) and collects the GUI pass's labels.
+/// The same layout serves hit tests, headless tests and the window's painter, so they always agree.
+/// </summary>
+public sealed partial class UiSystem : EngineModule
+{
+    const float NavigateDelay = 0.5f, NavigateRepeat = 0.1f, StickThreshold = 0.5f;
+
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedCanvases = new();
+    readonly List<UiGraphic> graphics = new();
+    readonly List<Selectable> selectables = new();
+    readonly List<GuiLabel> guiLabels = new();
+    readonly PointerState[] pointers;
+    readonly UiDrawList drawList = new();
+    InputState input = null!;
+    int nextCanvasOrder;
+    int laidWidth = -1, laidHeight = -1;
+    Vector2 heldDirection;
+    double nextNavigateTime;
+
+    public UiSystem()
+    {
+        pointers = new PointerState[InputState.MaxTouches + 1];
+        pointers[0] = new PointerState(PointerEvent.MouseId);
+        for (int i = 1; i < pointers.Length; i++) pointers[i] = new PointerState(int.MinValue);
+    }
+
+    /// <summary>The UI of the current engine.</summary>
+    public static UiSystem Current => Engine.Current.GetOrAddModule<UiSystem>();
+
+    /// <summary>Counts layouts; an element laid out in the latest one carries this number.</summary>
+    public long LayoutPass { get; private set; }
+
+    /// <summary>Every graphic of the last layout, bottom to top.</summary>
+    public IReadOnlyList<UiGraphic> Graphics => graphics;
+
+    /// <summary>Every enabled control of the last layout, in hierarchy order (the Tab order).</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    /// <summary>Labels of this frame's GUI pass.</summary>
+    public IReadOnlyList<GuiLabel> GuiLabels => guiLabels;
+
+    /// <summary>The control that the keyboard and gamepad act on, if any.</summary>
+    public Selectable? Selected { get; private set; }
+
+    /// <summary>True while an input field takes the keyboard; game shortcuts should keep quiet then.</summary>
+    public bool IsEditingText => Selected is UiInputField { IsFocused: true };
+
+    public PointerEvent MousePointer => pointers[0].Event;
+
+    protected internal override void OnAttached(Engine engine) => input = engine.GetOrAddModule<InputState>();
+
+    protected internal override void OnFrameBegin()
+    {
+        input.EnsureCommitted();
+        Layout(Screen.Width, Screen.Height);
+        ProcessPointers();
+        ProcessKeyboard();
+    }
+
+    protected internal override void OnBeforeDraw(float alpha)
+    {
+        Layout(Screen.Width, Screen.Height);
+        ApplyTints();
+        guiLabels.Clear();
+        Gui.Color = Color.White;
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        if (Selected != null && !Selected.Exists) Selected = null;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.enableOrder = nextCanvasOrder++;
+        canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void AddGuiLabel(Rect rect, string text, GuiStyle style, Color color) =>
+        guiLabels.Add(new GuiLabel(rect, text, style, color));
+
+    public void SetSelected(Selectable? selectable)
+    {
+        if (ReferenceEquals(Selected, selectable)) return;
+        var previous = Selected;
+        Selected = selectable;
+        if (previous is UiInputField field) field.DeactivateInputField();
+    }
+
+    // ---- layout ----------------------------------------------------------------------------------------
+
+    /// <summary>Lays out every enabled canvas for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Layout(int width, int height)
+    {
+        LayoutPass++;
+        laidWidth = width;
+        laidHeight = height;
+        graphics.Clear();
+        selectables.Clear();
+        SortCanvases();
+        var screen = new Rect(0f, 0f, width, height);
+        for (int i = 0; i < sortedCanvases.Count; i++)
+        {
+            var canvas = sortedCanvases[i];
+            if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
+            float scale = canvas.ScaleFor(width, height);
+            canvas.ScaleFactor = scale;
+            var t = canvas.Transform;
+            Assign(t.SceneObject, screen, screen.Center, new Vector2(scale), 0f, canvas);
+            for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), screen, new Vector2(scale), canvas);
+        }
+    }
+
+    void LayoutNode(Transform t, Rect parent, Vector2 parentScale, Canvas canvas)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf) return;
+        var rt = obj.GetComponent<RectTransform>();
+        Rect rect = parent;
+        Vector2 pivot = parent.Center, scale = parentScale;
+        float rotation = 0f;
+        if (rt != null)
+        {
+            var local = new Rect(0f, 0f, parent.Width / parentScale.X, parent.Height / parentScale.Y);
+            var inParent = RectTransform.Resolve(local, rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.AnchoredPosition, rt.SizeDelta, out var pivotLocal);
+            var ls = t.LocalScale;
+            scale = parentScale * new Vector2(ls.X, ls.Y);
+            pivot = parent.Position + pivotLocal * parentScale;
+            var min = pivot + (inParent.Position - pivotLocal) * scale;
+            rect = new Rect(min.X, min.Y, inParent.Width * scale.X, inParent.Height * scale.Y);
+            rotation = t.EulerAngles.Z;
+            float cs = canvas.ScaleFactor;
+            rt.canvasRect = new Rect(rect.X / cs, rect.Y / cs, rect.Width / cs, rect.Height / cs);
+        }
+        Assign(obj, rect, pivot, scale, rotation, canvas);
+        for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), rect, scale, canvas);
+    }
+
+    void Assign(SceneObject obj, Rect rect, Vector2 pivot, Vector2 scale, float rotation, Canvas canvas)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiElement e) continue;
+            e.screenRect = rect;
+            e.screenPivot = pivot;
+            e.pixelScale = scale;
+            e.rotation = rotation;
+            e.canvas = canvas;
+            e.layoutPass = LayoutPass;
+            e.system = this;
+            if (!e.IsActiveAndEnabled) continue;
+            switch (e)
+            {
+                case UiText text:
+                    text.EnsureLayout(scale.X > 0f ? rect.Width / scale.X : 0f);
+                    graphics.Add(text);
+                    break;
+                case UiGraphic g:
+                    graphics.Add(g);
+                    break;
+                case UiSlider slider:
+                    slider.UpdateVisuals();
+                    selectables.Add(slider);
+                    break;
+                case UiToggle toggle:
+                    toggle.UpdateGraphic();
+                    selectables.Add(toggle);
+                    break;
+                case UiInputField field:
+                    field.UpdateDisplay();
+                    selectables.Add(field);
+                    break;
+                case Selectable s:
+                    selectables.Add(s);
+                    break;
+            }
+        }
+    }
+
+    static bool IsNested(Canvas canvas)
+    {
+        for (var p = canvas.Transform.Parent; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
+    void SortCanvases()
+    {
+        sortedCanvases.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int at = sortedCanvases.Count;
+            while (at > 0 && Before(c, sortedCanvases[at - 1])) at--;
+            sortedCanvases.Insert(at, c);
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.enableOrder < b.enableOrder);
+
+    void ApplyTints()
+    {
+        for (int i = 0; i < graphics.Count; i++) graphics[i].tint = Color.White;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var target = selectables[i].ResolvedTarget;
+            if (target != null) target.tint = selectables[i].StateTint;
+        }
+    }
+
+    // ---- hit testing -----------------------------------------------------------------------------------
+
+    /// <summary>The topmost visible graphic under a screen point that takes pointer hits, by the last layout.</summary>
+    public UiGraphic? HitTest(Vector2 screenPoint)
+    {
+        for (int i = graphics.Count - 1; i >= 0; i--)
+        {
+            var g = graphics[i];
+            if (g.RaycastTarget && !g.hiddenByControl && g.IsActiveAndEnabled && g.screenRect.Contains(screenPoint)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a screen point is over any UI that takes pointer hits (game code can ignore such clicks).</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint) => HitTest(screenPoint) != null;
+}
