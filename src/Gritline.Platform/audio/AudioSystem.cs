@@ -15,6 +15,9 @@ public sealed class AudioSystem : EngineModule
     float volume = 1f;
     bool reportedNoListener;
 
+    /// <summary>The audio of the current engine.</summary>
+    public static AudioSystem Current => Engine.Current.GetOrAddModule<AudioSystem>();
+
     /// <summary>The process's sound device; null means silence (headless, or no sound card).</summary>
     public static IAudioOutput? Output { get; set; }
 

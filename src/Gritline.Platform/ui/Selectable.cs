@@ -65,7 +65,7 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerExit(PointerEvent e) => pointersInside = Math.Max(0, pointersInside - 1);
 
     /// <summary>Enter, Space or the gamepad's South button while selected.</summary>
-    internal virtual void OnSubmit() { }
+    internal virtual void SubmitFromKeyboard() { }
 
     /// <summary>Left or right while selected; true when the control used it (a slider moves instead of the selection).</summary>
     internal virtual bool OnMoveHorizontal(int direction) => false;

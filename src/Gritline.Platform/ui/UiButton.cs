@@ -18,7 +18,7 @@ public sealed class UiButton : Selectable, IPointerClickHandler
         if (IsInteractable) Click();
     }
 
-    internal override void OnSubmit()
+    internal override void SubmitFromKeyboard()
     {
         if (IsInteractable) Click();
     }

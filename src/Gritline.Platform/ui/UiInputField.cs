@@ -210,7 +210,7 @@ public sealed class UiInputField : Selectable, IPointerClickHandler, IDragHandle
         if (IsFocused) caret = IndexAt(e.Position);
     }
 
-    internal override void OnSubmit() => ActivateInputField();
+    internal override void SubmitFromKeyboard() => ActivateInputField();
 
     /// <summary>The caret position nearest to a screen point, by the same metrics the layout uses.</summary>
     internal int IndexAt(Vector2 screenPoint)

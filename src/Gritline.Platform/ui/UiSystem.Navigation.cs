@@ -38,7 +38,7 @@ public sealed partial class UiSystem
 
         bool submit = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) ||
             input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
-        if (submit && Selected != null) Selected.OnSubmit();
+        if (submit && Selected != null) Selected.SubmitFromKeyboard();
     }
 
     /// <summary>The direction asked for this frame; a held d-pad or stick repeats after a short delay.</summary>

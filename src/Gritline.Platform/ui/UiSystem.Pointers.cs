@@ -84,8 +84,9 @@ public sealed partial class UiSystem
             if (Selected != null && (p.Press == null || !ReferenceEquals(Selected.SceneObject, p.Press))) SetSelected(null);
             if (down != null) Send(down, e, PointerCall.Down);
         }
-        else if (held && p.Drag != null && e.Delta != Vector2.Zero)
+        else if ((held || released) && e.IsPressed && p.Drag != null && e.Delta != Vector2.Zero)
         {
+            // A move reported with the release still drags, so a flick to the end of a slider lands there.
             Send(p.Drag, e, PointerCall.Drag);
         }
 

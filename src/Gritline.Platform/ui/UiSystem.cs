@@ -55,7 +55,13 @@ public sealed partial class UiSystem : EngineModule
 
     public PointerEvent MousePointer => pointers[0].Event;
 
-    protected internal override void OnAttached(Engine engine) => input = engine.GetOrAddModule<InputState>();
+    protected internal override void OnAttached(Engine engine)
+    {
+        input = engine.GetOrAddModule<InputState>();
+        // A click handler may be the first to play a sound; make sure the audio module does not have to be
+        // created while the engine walks its modules.
+        engine.GetOrAddModule<AudioSystem>();
+    }
 
     protected internal override void OnFrameBegin()
     {
@@ -139,7 +145,8 @@ public sealed partial class UiSystem : EngineModule
             pivot = parent.Position + pivotLocal * parentScale;
             var min = pivot + (inParent.Position - pivotLocal) * scale;
             rect = new Rect(min.X, min.Y, inParent.Width * scale.X, inParent.Height * scale.Y);
-            rotation = t.EulerAngles.Z;
+            // Most elements never turn; skip the Euler conversion for them.
+            if (t.Rotation != Quaternion.Identity) rotation = t.EulerAngles.Z;
             float cs = canvas.ScaleFactor;
             rt.canvasRect = new Rect(rect.X / cs, rect.Y / cs, rect.Width / cs, rect.Height / cs);
         }

@@ -42,7 +42,7 @@ public sealed class UiToggle : Selectable, IPointerClickHandler
         if (IsInteractable) Flip();
     }
 
-    internal override void OnSubmit()
+    internal override void SubmitFromKeyboard()
     {
         if (IsInteractable) Flip();
     }

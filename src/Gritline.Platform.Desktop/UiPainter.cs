@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gritline.Platform.Desktop;
+
+/// <summary>
+/// Paints the UI over the 3-D picture. It decides nothing: shapes, glyph positions and colours all come from
+/// the UI system's draw list, which is the same model code a headless run lays out, so the window shows
+/// exactly what the tests see.
+/// </summary>
+public static class UiPainter
+{
+    /// <summary>Called by the window after the 3-D pass, with the window size in pixels.</summary>
+    public static void Draw(Engine engine, int screenWidth, int screenHeight)
+    {
+        var list = Collect(engine, screenWidth, screenHeight);
+        if (list == null || list.Commands.Count == 0) return;
+        Paint(list);
+    }
+
+    /// <summary>What <see cref="Draw"/> paints for this frame, without touching the window.</summary>
+    public static UiDrawList? Collect(Engine engine, int screenWidth, int screenHeight) =>
+        engine.GetModule<UiSystem>()?.BuildDrawList(screenWidth, screenHeight);
+
+    static void Paint(UiDrawList list)
+    {
+        // The 3-D pass may leave face culling on; fans from the model come in either winding.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind == UiDrawKind.Shape) PaintShape(list, c);
+            else PaintText(list, c);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void PaintShape(UiDrawList list, in UiDrawCommand c)
+    {
+        var color = ToRaylib(c.Color);
+        if (color.A == 0) return;
+        var v = list.Vertices;
+        int first = c.First;
+        Rlgl.CheckRenderBatchLimit(3 * (c.Count - 2));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int k = 1; k + 1 < c.Count; k++)
+        {
+            Vertex(v[first]);
+            Vertex(v[first + k]);
+            Vertex(v[first + k + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(in UiVertex v)
+    {
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    static void PaintText(UiDrawList list, in UiDrawCommand c)
+    {
+        var color = ToRaylib(c.Color);
+        if (color.A == 0) return;
+        var font = DesktopFonts.Get(c.FontName, c.FontSize);
+        var glyphs = list.Glyphs;
+        for (int i = c.First; i < c.First + c.Count; i++)
+        {
+            var g = glyphs[i];
+            Raylib.DrawTextCodepoint(font, g.Char, new Vector2(g.Position.X, MathF.Round(g.Position.Y)), c.FontSize, color);
+        }
+    }
+
+    static Raylib_cs.Color ToRaylib(Platform.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+}
