@@ -1,0 +1,95 @@
+using Raylib_cs;
+
+namespace Gritline.Platform.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: a resizable "Gritline" window with vertical sync at 60 frames a second,
+/// F11 or Alt+Enter for full screen, F12 for a screenshot, and a clean shutdown when it is closed or the game quits.
+/// </summary>
+public static class DesktopHost
+{
+    public const string Title = "Gritline";
+
+    /// <summary>Exit codes: 0 normal end (and a requested screenshot saved), 1 screenshot failed, 3 no window.</summary>
+    public const int ExitOk = 0, ExitScreenshotFailed = 1, ExitNoWindow = 3;
+
+    /// <summary>Drives <paramref name="engine"/> with real frame time until the window closes; returns the exit code.</summary>
+    public static int Run(Engine engine, DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?); run with --headless instead.");
+            return ExitNoWindow;
+        }
+        // Escape is the game's back button, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleFullscreen();
+        DesktopAudio.Init();
+
+        var renderer = new DesktopRenderer();
+        var previousBackend = engine.Backend;
+        engine.Backend = renderer;
+        int exitCode = ExitOk;
+        try
+        {
+            exitCode = Loop(engine, renderer, options);
+        }
+        finally
+        {
+            engine.Backend = previousBackend;
+            renderer.Dispose();
+            DesktopAudio.Shutdown();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options)
+    {
+        double elapsed = 0;
+        bool finalFrame = false;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            HandleWindowKeys(renderer, options);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+            float dt = Raylib.GetFrameTime();
+            elapsed += dt;
+            if (options.QuitAfterSeconds is float after && elapsed >= after)
+            {
+                finalFrame = true;
+                if (options.ScreenshotPath != null) renderer.Screenshots.Request(options.ScreenshotPath);
+            }
+
+            DesktopInput.Poll(engine);
+            engine.Tick(dt);
+            if (finalFrame) break;
+        }
+        if (options.ScreenshotPath != null && finalFrame && renderer.Screenshots.LastSucceeded != true)
+            return ExitScreenshotFailed;
+        return ExitOk;
+    }
+
+    static void HandleWindowKeys(DesktopRenderer renderer, DesktopOptions options)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string folder = options.ScreenshotFolder ?? DataFolder.ScreenshotsPath;
+            renderer.Screenshots.Request(Screenshots.NextPathIn(folder));
+        }
+    }
+
+    static void ToggleFullscreen()
+    {
+        // Borderless full screen keeps the desktop's video mode: quick to switch and kind to other windows.
+        Raylib.ToggleBorderlessWindowed();
+    }
+}

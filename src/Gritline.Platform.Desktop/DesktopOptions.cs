@@ -1,0 +1,18 @@
+namespace Gritline.Platform.Desktop;
+
+/// <summary>How the window starts and, for visual checks, when it takes its picture and quits.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Where to save a PNG of the frame drawn once <see cref="QuitAfterSeconds"/> have passed.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Real seconds after which the window closes (after saving <see cref="ScreenshotPath"/>, if set).</summary>
+    public float? QuitAfterSeconds { get; set; }
+
+    /// <summary>Folder for F12 screenshots; null means the data folder's screenshots folder.</summary>
+    public string? ScreenshotFolder { get; set; }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Gritline.Platform;
+using Raylib_cs;
+
+namespace Gritline.Platform.Desktop;
+
+/// <summary>
+/// Draws the 3-D scene for every enabled camera in depth order into its viewport: sky or clear, terrain and
+/// opaque meshes, then blended meshes, particles and 3-D text from far to near. Leaves the GL state as raylib's
+/// 2-D drawing expects it, so the UI can be painted on top.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly GpuResources resources = new();
+    readonly GpuProgram meshProgram, terrainProgram, quadProgram, skyProgram;
+    readonly MeshDrawer meshes;
+    readonly TerrainDrawer terrains;
+    readonly SkyDrawer sky;
+    readonly QuadBatch quads;
+    readonly ParticleDrawer particles;
+    readonly WorldTextDrawer texts;
+    readonly Material fallbackMaterial = new("Default") { Color = new Platform.Color(0.8f, 0.8f, 0.8f) };
+    readonly List<Camera> cameras = new();
+    readonly List<TransparentItem> transparent = new();
+    readonly TransparentOrder transparentOrder = new();
+    long frame;
+
+    public SceneRenderer()
+    {
+        meshProgram = new GpuProgram("mesh", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        terrainProgram = new GpuProgram("terrain", ShaderSources.MeshVertex, ShaderSources.TerrainFragment);
+        quadProgram = new GpuProgram("quad", ShaderSources.QuadVertex, ShaderSources.QuadFragment);
+        skyProgram = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        meshes = new MeshDrawer(meshProgram, resources);
+        terrains = new TerrainDrawer(terrainProgram, resources);
+        sky = new SkyDrawer(skyProgram);
+        quads = new QuadBatch(quadProgram);
+        particles = new ParticleDrawer(quads, resources);
+        texts = new WorldTextDrawer(quads);
+    }
+
+    /// <summary>Meshes drawn in the last frame, for the frame statistics.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        frame++;
+        DrawCalls = 0;
+        var world = engine.GetModule<GraphicsWorld>();
+        if (world == null) return;
+        world.GetCamerasInDrawOrder(cameras);
+        if (cameras.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var camera in cameras) DrawCamera(world, camera, width, height);
+        RestoreState(width, height);
+    }
+
+    void DrawCamera(GraphicsWorld world, Camera camera, int width, int height)
+    {
+        var r = camera.Rect;
+        int x0 = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * width), y0 = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * height);
+        int x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0f, 1f) * width), y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0f, 1f) * height);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+
+        var view = new ViewState();
+        var t = camera.Transform;
+        var cameraToWorld = GlConventions.World(t.Position, t.Rotation, Vector3.One);
+        view.View = GlConventions.View(camera, cameraToWorld);
+        view.Projection = GlConventions.Projection(camera, (float)w / h);
+        view.ViewProjection = view.View * view.Projection;
+        view.CameraPosition = t.Position;
+        view.CameraForward = t.Forward;
+        view.CameraRight = t.Right;
+        view.CameraUp = t.Up;
+        view.CullingMask = camera.CullingMask;
+        view.Frustum = Frustum.FromViewProjection(view.ViewProjection);
+        view.ReadSceneLighting(world);
+
+        Rlgl.Viewport(x0, y0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, w, h);
+        Clear(camera, view);
+        Rlgl.DisableScissorTest();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        transparent.Clear();
+
+        foreach (var renderer in world.Renderers)
+        {
+            if (!Layers.InMask(renderer.SceneObject.Layer, view.CullingMask)) continue;
+            if (renderer is TerrainRenderer terrain) terrains.Draw(terrain, view, frame);
+        }
+        meshes.Begin(view);
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer is not MeshRenderer mr || !Layers.InMask(renderer.SceneObject.Layer, view.CullingMask)) continue;
+            DrawMeshRenderer(mr, view);
+        }
+        CollectEffects(world, view);
+        DrawTransparent(view);
+    }
+
+    void Clear(Camera camera, in ViewState view)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Rlgl.ClearScreenBuffers();
+                sky.Draw(view);
+                break;
+            case CameraClearFlags.SolidColor:
+                var c = camera.BackgroundColor;
+                Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                ClearDepthOnly();
+                break;
+        }
+    }
+
+    static unsafe void ClearDepthOnly()
+    {
+        // rlgl clears colour and depth together; masking colour writes leaves only the depth cleared.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void DrawMeshRenderer(MeshRenderer renderer, in ViewState view)
+    {
+        var mesh = renderer.Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var t = renderer.Transform;
+        var world = GlConventions.World(t.Position, t.Rotation, t.LossyScale);
+        var bounds = mesh.Bounds.Transformed(world);
+        if (!view.Frustum.IntersectsSphere(bounds.Center, bounds.Extents.Length())) return;
+        var gpu = GpuMesh.Get(mesh, resources, frame);
+        if (gpu == null) return;
+        for (int s = 0; s < gpu.SubMeshCount; s++)
+        {
+            var material = renderer.MaterialForSubMesh(s) ?? fallbackMaterial;
+            if (material.IsTransparent)
+            {
+                transparent.Add(new TransparentItem
+                {
+                    Mesh = gpu,
+                    SubMesh = s,
+                    Material = material,
+                    World = world,
+                    DistanceSquared = Vector3.DistanceSquared(bounds.Center, view.CameraPosition),
+                    Queue = material.RenderQueue,
+                    Order = renderer.SortingOrder,
+                });
+                continue;
+            }
+            meshes.Draw(gpu, s, material, world);
+            DrawCalls++;
+        }
+    }
+
+    void CollectEffects(GraphicsWorld world, in ViewState view)
+    {
+        foreach (var e in world.Emitters)
+        {
+            if (e.ParticleCount == 0 || !Layers.InMask(e.SceneObject.Layer, view.CullingMask)) continue;
+            transparent.Add(new TransparentItem
+            {
+                Emitter = e,
+                DistanceSquared = Vector3.DistanceSquared(e.Transform.Position, view.CameraPosition),
+                Queue = e.Material?.RenderQueue ?? 0,
+            });
+        }
+        foreach (var text in world.Texts)
+        {
+            if (text.Text.Length == 0 || !Layers.InMask(text.SceneObject.Layer, view.CullingMask)) continue;
+            var p = text.Transform.Position;
+            if (!view.Frustum.IntersectsSphere(p, text.CharacterSize * MathF.Max(1, text.Text.Length))) continue;
+            transparent.Add(new TransparentItem
+            {
+                Text = text,
+                DistanceSquared = Vector3.DistanceSquared(p, view.CameraPosition),
+            });
+        }
+    }
+
+    void DrawTransparent(in ViewState view)
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(transparentOrder);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        quads.SetView(view);
+        bool meshMode = false;
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var item = transparent[i];
+            if (item.Mesh != null)
+            {
+                quads.Flush();
+                if (!meshMode) { meshes.Begin(view); meshMode = true; }
+                var blend = item.Material!.Info.Blend == Platform.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+                Rlgl.SetBlendMode(blend);
+                Rlgl.EnableBackfaceCulling();
+                meshes.Draw(item.Mesh, item.SubMesh, item.Material, item.World);
+                DrawCalls++;
+                continue;
+            }
+            meshMode = false;
+            Rlgl.DisableBackfaceCulling();
+            if (item.Emitter != null) particles.Draw(item.Emitter, view);
+            else if (item.Text != null) texts.Draw(item.Text, view);
+        }
+        quads.Flush();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    void RestoreState(int width, int height)
+    {
+        // raylib's 2-D drawing expects: whole-window viewport, no depth test, blending on, back faces culled,
+        // texture unit 0 active and its default program bound at its next batch.
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+    }
+
+    static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        texts.Dispose();
+        quads.Dispose();
+        sky.Dispose();
+        resources.Dispose();
+        meshProgram.Dispose();
+        terrainProgram.Dispose();
+        quadProgram.Dispose();
+        skyProgram.Dispose();
+    }
+}
