@@ -1,5 +1,6 @@
 using Gritline.Content;
 using Gritline.Platform;
+using Gritline.Platform.Desktop;
 
 namespace Gritline;
 
@@ -34,15 +35,13 @@ public static class Program
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
-        if (!GameStartup.LoadFirstScene(cl.Scene)) return 2;
+        // The demo is what a plain start shows until the game's own scenes exist.
+        Scenes.Add(DemoScene.Definition);
+        if (!GameStartup.LoadFirstScene(cl.Scene ?? DemoScene.Name)) return 2;
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
-            else
-            {
-                Console.Error.WriteLine("The window is not available in this version yet; run with --headless.");
-                return 2;
-            }
+            else return RunWindow(engine, cl);
         }
         finally
         {
@@ -50,6 +49,13 @@ public static class Program
         }
         return 0;
     }
+
+    static int RunWindow(Engine engine, CommandLine cl) =>
+        DesktopHost.Run(engine, new DesktopOptions
+        {
+            ScreenshotPath = cl.ScreenshotPath,
+            QuitAfterSeconds = cl.AfterSeconds,
+        });
 
     static void RunHeadless(Engine engine, float? afterSeconds)
     {
