@@ -17,7 +17,7 @@ public static class DesktopHost
     public static int Run(Engine engine, DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
         if (!Raylib.IsWindowReady())
         {
@@ -53,6 +53,7 @@ public static class DesktopHost
     {
         double elapsed = 0;
         bool finalFrame = false;
+        var stats = new FrameStats();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             HandleWindowKeys(renderer, options);
@@ -61,6 +62,7 @@ public static class DesktopHost
 
             float dt = Raylib.GetFrameTime();
             elapsed += dt;
+            stats.Record(dt);
             if (options.QuitAfterSeconds is float after && elapsed >= after)
             {
                 finalFrame = true;
@@ -71,6 +73,7 @@ public static class DesktopHost
             engine.Tick(dt);
             if (finalFrame) break;
         }
+        Log.Info("Window: " + stats.Summary());
         if (options.ScreenshotPath != null && finalFrame && renderer.Screenshots.LastSucceeded != true)
             return ExitScreenshotFailed;
         return ExitOk;

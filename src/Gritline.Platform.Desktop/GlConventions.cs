@@ -5,12 +5,19 @@ namespace Gritline.Platform.Desktop;
 
 /// <summary>
 /// The one place where the game's frame (left-handed, +Z forward) meets OpenGL's (right-handed, looking down
-/// −Z): the view matrix mirrors Z, which also turns our clockwise front faces into OpenGL's counter-clockwise
-/// ones. Matrices are System.Numerics row-vector matrices; the shaders multiply <c>vector * matrix</c>, and
-/// raylib uploads our matrices so that the GLSL matrix equals the System.Numerics one element for element.
+/// −Z): the view matrix mirrors Z. The picture is unchanged by the mirror, so our front faces (clockwise as
+/// seen) stay clockwise on screen, which OpenGL calls back faces: the renderer culls OpenGL's "front" faces and
+/// shaders read <c>!gl_FrontFacing</c> as our front. Matrices are System.Numerics row-vector matrices; the
+/// shaders multiply <c>vector * matrix</c>, and raylib uploads our matrices so that the GLSL matrix equals the
+/// System.Numerics one element for element.
 /// </summary>
 internal static class GlConventions
 {
+    /// <summary>rlgl's face to cull so that our back faces go (OpenGL's front, counter-clockwise ones).</summary>
+    public const int CullOurBackFaces = 0;
+    /// <summary>rlgl's default, which its 2-D drawing expects back.</summary>
+    public const int CullGlBackFaces = 1;
+
     static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public static Matrix4x4 View(Camera camera, in Matrix4x4 cameraToWorld)

@@ -22,7 +22,6 @@ internal sealed class SceneRenderer : IDisposable
     readonly Material fallbackMaterial = new("Default") { Color = new Platform.Color(0.8f, 0.8f, 0.8f) };
     readonly List<Camera> cameras = new();
     readonly List<TransparentItem> transparent = new();
-    readonly TransparentOrder transparentOrder = new();
     long frame;
 
     public SceneRenderer()
@@ -86,20 +85,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlConventions.CullOurBackFaces);
         Rlgl.DisableColorBlend();
         transparent.Clear();
 
-        foreach (var renderer in world.Renderers)
-        {
-            if (!Layers.InMask(renderer.SceneObject.Layer, view.CullingMask)) continue;
-            if (renderer is TerrainRenderer terrain) terrains.Draw(terrain, view, frame);
-        }
         meshes.Begin(view);
         foreach (var renderer in world.Renderers)
         {
             if (renderer is not MeshRenderer mr || !Layers.InMask(renderer.SceneObject.Layer, view.CullingMask)) continue;
             DrawMeshRenderer(mr, view);
         }
+        // Terrain after the props, so the ground under them fails the depth test instead of being shaded twice.
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer is TerrainRenderer terrain && Layers.InMask(renderer.SceneObject.Layer, view.CullingMask))
+                terrains.Draw(terrain, view, frame);
+        }
+        if (camera.ClearFlags == CameraClearFlags.Skybox) sky.Draw(view);
         CollectEffects(world, view);
         DrawTransparent(view);
     }
@@ -109,8 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearScreenBuffers();
-                sky.Draw(view);
+                Rlgl.ClearScreenBuffers();   // the sky itself goes in after the opaque scene
                 break;
             case CameraClearFlags.SolidColor:
                 var c = camera.BackgroundColor;
@@ -191,7 +192,7 @@ internal sealed class SceneRenderer : IDisposable
     void DrawTransparent(in ViewState view)
     {
         if (transparent.Count == 0) return;
-        transparent.Sort(transparentOrder);
+        TransparentOrder.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent));
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         quads.SetView(view);
@@ -231,6 +232,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlConventions.CullGlBackFaces);
         Rlgl.DisableShader();
     }
 

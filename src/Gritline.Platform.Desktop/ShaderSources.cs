@@ -79,7 +79,7 @@ internal static class ShaderSources
             base *= mix(vec4(1.0), v_color, u_vertexColors);
             if (base.a < u_alphaCutoff) discard;
             vec3 n = normalize(v_normal);
-            if (!gl_FrontFacing) n = -n;
+            if (gl_FrontFacing) n = -n;      // our front faces are OpenGL's back faces
             vec3 rgb = mix(base.rgb, shade(base.rgb, n), u_lit) + u_emission;
             fragColor = vec4(fog(rgb, v_world), base.a);
         }
@@ -103,10 +103,12 @@ internal static class ShaderSources
         void main() {
             vec4 w = texture(u_control, v_uv);
             vec2 p = v_world.xz - u_origin.xz;
-            vec3 albedo = texture(u_layer0, p * u_tile01.xy).rgb * w.r
-                        + texture(u_layer1, p * u_tile01.zw).rgb * w.g
-                        + texture(u_layer2, p * u_tile23.xy).rgb * w.b
-                        + texture(u_layer3, p * u_tile23.zw).rgb * w.a;
+            // Most of the ground is one or two layers: skip the fetches of layers that are not there.
+            vec3 albedo = vec3(0.0);
+            if (w.r > 0.003) albedo += texture(u_layer0, p * u_tile01.xy).rgb * w.r;
+            if (w.g > 0.003) albedo += texture(u_layer1, p * u_tile01.zw).rgb * w.g;
+            if (w.b > 0.003) albedo += texture(u_layer2, p * u_tile23.xy).rgb * w.b;
+            if (w.a > 0.003) albedo += texture(u_layer3, p * u_tile23.zw).rgb * w.a;
             albedo /= max(w.r + w.g + w.b + w.a, 0.0001);
             vec3 rgb = shade(albedo * u_tint.rgb, normalize(v_normal));
             fragColor = vec4(fog(rgb, v_world), 1.0);
@@ -153,7 +155,8 @@ internal static class ShaderSources
         out vec2 v_ndc;
         void main() {
             v_ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // At the far plane: drawn after the scene, the depth test leaves only the pixels nothing covered.
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
 
-/// <summary>Paints a camera's viewport with the sky gradient of <see cref="RenderSettings"/> and the sun.</summary>
+/// <summary>
+/// Paints the sky gradient of <see cref="RenderSettings"/> and the sun into the pixels of a camera's viewport
+/// that the opaque scene left empty (drawn after it, so the sky costs nothing where the ground covers it).
+/// </summary>
 internal sealed unsafe class SkyDrawer : IDisposable
 {
     readonly GpuProgram program;
@@ -44,13 +47,14 @@ internal sealed unsafe class SkyDrawer : IDisposable
         GpuProgram.Set(locSunDirection, -view.LightDirection);
         GpuProgram.Set(locSunColor, view.LightColor);
         GpuProgram.Set(locSun, RenderSettings.SkySun && view.LightColor != Vector3.Zero ? 1f : 0f);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     public void Dispose()

@@ -18,12 +18,31 @@ internal struct TransparentItem
 }
 
 /// <summary>Render queue first, then far to near, then sorting order: the painter's order for blending.</summary>
-internal sealed class TransparentOrder : IComparer<TransparentItem>
+internal static class TransparentOrder
 {
-    public int Compare(TransparentItem a, TransparentItem b)
+    public static int Compare(in TransparentItem a, in TransparentItem b)
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.DistanceSquared != b.DistanceSquared) return b.DistanceSquared.CompareTo(a.DistanceSquared);
         return a.Order.CompareTo(b.Order);
+    }
+
+    /// <summary>
+    /// A stable insertion sort: the framework's sorts wrap a comparer in a new delegate on every call, and a
+    /// frame's blended items are few.
+    /// </summary>
+    public static void Sort(Span<TransparentItem> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }

@@ -19,13 +19,15 @@ public static class DemoScene
         var grass = DemoArt.GroundTexture(GroundTextures.Grass(), "Grass");
         var dirt = DemoArt.GroundTexture(GroundTextures.PackedDirt(), "Packed dirt");
         var gravel = DemoArt.GroundTexture(GroundTextures.LooseGravel(), "Gravel");
-        DemoTerrain.Create(grass, dirt, gravel);
+        var ground = DemoTerrain.Create(grass, dirt, gravel);
+        // A touch less saturated than the painted textures: the lit ground reads calmer behind the props.
+        ground.GetComponent<TerrainRenderer>()!.SharedMaterial = new Material("Diffuse", new Color(0.9f, 0.92f, 0.84f), name: "Ground tint");
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = EulerMath.FromEuler(42f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 1.05f;
+        light.Intensity = 0.9f;
 
         Scatter();
         Pond();
@@ -36,6 +38,7 @@ public static class DemoScene
         buggy.Transform.Rotation = EulerMath.FromEuler(0, 0, 0);
         buggy.AddComponent<DemoDriver>();
         AddDust(buggy);
+        AddShadow(buggy);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -51,8 +54,8 @@ public static class DemoScene
         RenderSettings.SkyTopColor = new Color(0.36f, 0.56f, 0.86f);
         RenderSettings.SkyHorizonColor = new Color(0.8f, 0.85f, 0.88f);
         RenderSettings.SkyGroundColor = new Color(0.55f, 0.52f, 0.47f);
-        RenderSettings.AmbientSkyColor = new Color(0.52f, 0.57f, 0.66f);
-        RenderSettings.AmbientGroundColor = new Color(0.36f, 0.33f, 0.28f);
+        RenderSettings.AmbientSkyColor = new Color(0.46f, 0.5f, 0.58f);
+        RenderSettings.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
         RenderSettings.FogColor = new Color(0.78f, 0.83f, 0.87f);
@@ -119,7 +122,7 @@ public static class DemoScene
         var post = DemoArt.Lit("Sign board", new Color(0.25f, 0.2f, 0.16f));
         var at = new Vector3(40f, 0f, 14f);
         at.Y = DemoTerrain.HeightAt(at.X, at.Z);
-        var facing = EulerMath.FromEuler(0, 200f, 0);
+        var facing = EulerMath.FromEuler(0, 20f, 0);
         var board = DemoArt.Prop("Sign", MeshBuilder.Box(new Vector3(6f, 1.6f, 0.15f)), post, at + new Vector3(0, 2.6f, 0), facing, Vector3.One);
         DemoArt.Prop("Sign post", MeshBuilder.Box(new Vector3(0.2f, 2.2f, 0.2f)), post, at + new Vector3(-2.4f, 1.1f, 0), facing, Vector3.One);
         DemoArt.Prop("Sign post", MeshBuilder.Box(new Vector3(0.2f, 2.2f, 0.2f)), post, at + new Vector3(2.4f, 1.1f, 0), facing, Vector3.One);
@@ -130,6 +133,22 @@ public static class DemoScene
         mesh.Text = "GRITLINE";
         mesh.CharacterSize = 1.2f;
         mesh.Color = new Color(1f, 0.82f, 0.35f);
+    }
+
+    /// <summary>A soft dark patch under the buggy that keeps it on the ground (the window casts no shadows).</summary>
+    static void AddShadow(SceneObject buggy)
+    {
+        var blob = Texture.Generate(64, 64, (x, y) =>
+        {
+            float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+            float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            return new Color32(0, 0, 0, (byte)(MathF.Sqrt(a) * 230f));
+        }, "Blob shadow");
+        blob.Wrap = TextureWrap.Clamp;
+        var material = new Material("Unlit/Transparent", Color.White, blob, "Blob shadow");
+        var o = DemoArt.Prop("Shadow", MeshBuilder.Plane(3.0f, 4.4f), material, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        o.Transform.SetParent(buggy.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
     }
 
     static void AddDust(SceneObject buggy)

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Gritline.Platform.Desktop;
+
+/// <summary>
+/// Counts frames, their times and the managed memory the loop allocates once warmed up, and reports them in
+/// one log line when the window closes: the figures behind "holds 60 fps" and "draws without allocating".
+/// </summary>
+internal sealed class FrameStats
+{
+    const int WarmUpFrames = 120;
+
+    long frames;
+    double measuredSeconds;
+    float worstFrame;
+    long allocatedAtWarmUp = -1;
+    long slowFrames;
+
+    public void Record(float frameSeconds)
+    {
+        frames++;
+        if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (frames <= WarmUpFrames) return;
+        measuredSeconds += frameSeconds;
+        if (frameSeconds > worstFrame) worstFrame = frameSeconds;
+        if (frameSeconds > 1f / 50f) slowFrames++;
+    }
+
+    public long MeasuredFrames => Math.Max(0, frames - WarmUpFrames);
+    public double AverageFps => measuredSeconds > 0 ? MeasuredFrames / measuredSeconds : 0;
+    public long AllocatedAfterWarmUp => allocatedAtWarmUp < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+
+    public string Summary()
+    {
+        if (MeasuredFrames == 0) return $"{frames} frames drawn (too few to measure).";
+        return string.Format(CultureInfo.InvariantCulture,
+            "{0} frames after warm-up: {1:0.0} fps on average, slowest {2:0.0} ms, {3} below 50 fps; {4} bytes allocated ({5:0.#} per frame).",
+            MeasuredFrames, AverageFps, worstFrame * 1000f, slowFrames, AllocatedAfterWarmUp,
+            (double)AllocatedAfterWarmUp / MeasuredFrames);
+    }
+}
