@@ -1,0 +1,83 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Gritline.Platform;
+
+/// <summary>
+/// Contacts between convex shapes and a height field, registered straight into Jitter2's solver. Only the
+/// cells under a shape's bounding box are looked at, and a shape that floats above the highest of them costs
+/// one bounding-box test, so a wheeled vehicle on its suspension costs almost nothing here.
+/// </summary>
+internal sealed class TerrainContacts
+{
+    // Snapping to the face normal removes the bumps at the shared edges of a flat or gently bent grid.
+    const float FaceNormalSnapCos = 0.7f;
+
+    readonly World world;
+    readonly HeightField field;
+    readonly ulong firstTriangleId;
+
+    public TerrainContacts(World world, HeightField field)
+    {
+        this.world = world;
+        this.field = field;
+        Body = world.CreateRigidBody();
+        Body.MotionType = MotionType.Static;
+        long triangles = 2L * field.CellCountX * field.CellCountZ;
+        firstTriangleId = World.RequestId((int)Math.Min(triangles, int.MaxValue)).Item1;
+    }
+
+    /// <summary>The static body that stands for the terrain in every contact.</summary>
+    public RigidBody Body { get; }
+
+    public HeightField Field => field;
+
+    public bool OwnsId(ulong id) => id >= firstTriangleId && id < firstTriangleId + 2UL * (ulong)field.CellCountX * (ulong)field.CellCountZ;
+
+    public void Remove()
+    {
+        if (world.RigidBodies.Contains(Body)) world.Remove(Body);
+    }
+
+    /// <summary>Registers this step's contacts of one shape with the terrain.</summary>
+    public void Collide(RigidBodyShape shape)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        if (!field.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out int x0, out int z0, out int x1, out int z1)) return;
+        if (box.Min.Y > field.MaxHeightIn(x0, z0, x1, z1)) return;
+
+        RigidBody body = shape.RigidBody;
+        JQuaternion orientation = body.Orientation;
+        JVector position = body.Position;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector zero = JVector.Zero;
+
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                for (int half = 0; half < 2; half++)
+                {
+                    field.GetTriangle(cx, cz, half, out var a, out var b, out var c, out var faceNormal);
+                    if (box.Min.Y > MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) continue;
+
+                    var triangle = new TriangleSupport { A = ToJ(a), B = ToJ(b), C = ToJ(c) };
+                    if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, zero, position,
+                            out JVector pointA, out JVector pointB, out JVector normal, out float _)) continue;
+
+                    JVector face = ToJ(faceNormal);
+                    if (JVector.Dot(normal, face) > FaceNormalSnapCos) normal = face;
+
+                    ulong id = firstTriangleId + (ulong)(2 * (cz * field.CellCountX + cx) + half);
+                    world.RegisterContact(id, shape.ShapeId, Body, body, pointA, pointB, normal);
+                }
+            }
+        }
+    }
+
+    static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+}
