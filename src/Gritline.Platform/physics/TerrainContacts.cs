@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gritline.Platform;
 
@@ -18,25 +19,25 @@ internal sealed class TerrainContacts
     const float FaceNormalSnapCos = 0.7f;
 
     readonly World world;
-    readonly HeightField field;
+    readonly HeightField heightField;
     readonly ulong firstTriangleId;
 
     public TerrainContacts(World world, HeightField field)
     {
         this.world = world;
-        this.field = field;
+        heightField = field;
         Body = world.CreateRigidBody();
         Body.MotionType = MotionType.Static;
-        long triangles = 2L * field.CellCountX * field.CellCountZ;
+        long triangles = 2L * field.CellCountX * heightField.CellCountZ;
         firstTriangleId = World.RequestId((int)Math.Min(triangles, int.MaxValue)).Item1;
     }
 
     /// <summary>The static body that stands for the terrain in every contact.</summary>
-    public RigidBody Body { get; }
+    public JBody Body { get; }
 
-    public HeightField Field => field;
+    public HeightField Field => heightField;
 
-    public bool OwnsId(ulong id) => id >= firstTriangleId && id < firstTriangleId + 2UL * (ulong)field.CellCountX * (ulong)field.CellCountZ;
+    public bool OwnsId(ulong id) => id >= firstTriangleId && id < firstTriangleId + 2UL * (ulong)heightField.CellCountX * (ulong)heightField.CellCountZ;
 
     public void Remove()
     {
@@ -47,10 +48,10 @@ internal sealed class TerrainContacts
     public void Collide(RigidBodyShape shape)
     {
         JBoundingBox box = shape.WorldBoundingBox;
-        if (!field.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out int x0, out int z0, out int x1, out int z1)) return;
-        if (box.Min.Y > field.MaxHeightIn(x0, z0, x1, z1)) return;
+        if (!heightField.CellRange(box.Min.X, box.Min.Z, box.Max.X, box.Max.Z, out int x0, out int z0, out int x1, out int z1)) return;
+        if (box.Min.Y > heightField.MaxHeightIn(x0, z0, x1, z1)) return;
 
-        RigidBody body = shape.RigidBody;
+        JBody body = shape.RigidBody;
         JQuaternion orientation = body.Orientation;
         JVector position = body.Position;
         JQuaternion identity = JQuaternion.Identity;
@@ -62,7 +63,7 @@ internal sealed class TerrainContacts
             {
                 for (int half = 0; half < 2; half++)
                 {
-                    field.GetTriangle(cx, cz, half, out var a, out var b, out var c, out var faceNormal);
+                    heightField.GetTriangle(cx, cz, half, out var a, out var b, out var c, out var faceNormal);
                     if (box.Min.Y > MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) continue;
 
                     var triangle = new TriangleSupport { A = ToJ(a), B = ToJ(b), C = ToJ(c) };
@@ -72,7 +73,7 @@ internal sealed class TerrainContacts
                     JVector face = ToJ(faceNormal);
                     if (JVector.Dot(normal, face) > FaceNormalSnapCos) normal = face;
 
-                    ulong id = firstTriangleId + (ulong)(2 * (cz * field.CellCountX + cx) + half);
+                    ulong id = firstTriangleId + (ulong)(2 * (cz * heightField.CellCountX + cx) + half);
                     world.RegisterContact(id, shape.ShapeId, Body, body, pointA, pointB, normal);
                 }
             }

@@ -36,6 +36,10 @@ internal sealed class WheelCore
     public WheelFrictionCurve Sideways = WheelFrictionCurve.DefaultSideways;
     public float RollingResistance = 0.01f;
 
+    // Who casts: the wheel's layer and the body whose own colliders the cast must not see.
+    public int Layer;
+    public Jitter2.Dynamics.RigidBody? IgnoreBody;
+
     // Frame for this step, in world space: the top of the travel and the suspension axis.
     public Vector3 Origin;
     public Vector3 Up = Vector3.UnitY;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gritline.Platform;
 
@@ -30,7 +31,7 @@ internal static class WheelSolver
         public bool SlidingLong, SlidingLat;
     }
 
-    public static void Step(RigidBody body, List<WheelCore> wheels, IWheelGround ground, Vector3 gravity, float dt)
+    public static void Step(JBody body, List<WheelCore> wheels, IWheelGround ground, Vector3 gravity, float dt)
     {
         int count = Math.Min(wheels.Count, MaxWheels);
         if (count == 0) return;
@@ -177,10 +178,14 @@ internal static class WheelSolver
                 float oldBrake = s.Brake;
                 s.Brake = Math.Clamp(oldBrake - wheel.AngularVelocity * inertia, -s.MaxBrake, s.MaxBrake);
                 wheel.AngularVelocity += (s.Brake - oldBrake) / inertia;
+                // While the brake holds, wheel and body move as one: solving them apart would pass most of
+                // each tyre impulse into the light wheel and let a braked car creep downhill.
+                bool locked = s.MaxBrake > 0 && MathF.Abs(s.Brake) < s.MaxBrake * 0.9999f;
 
                 Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;
                 float slipSpeed = wheel.AngularVelocity * wheel.Radius - Vector3.Dot(cv, s.F);
-                float newLong = s.Long + slipSpeed / s.KLong;
+                float kLong = locked ? s.KLong - wheel.Radius * wheel.Radius / inertia : s.KLong;
+                float newLong = kLong > 1e-9f ? s.Long + slipSpeed / kLong : s.Long;
                 float newLat = s.Lat - Vector3.Dot(cv, s.S) / s.KLat;
 
                 // One friction ellipse for both directions.
@@ -200,7 +205,14 @@ internal static class WheelSolver
                 float dLong = newLong - s.Long, dLat = newLat - s.Lat;
                 s.Long = newLong;
                 s.Lat = newLat;
-                wheel.AngularVelocity -= dLong * wheel.Radius / inertia;
+                if (locked)
+                {
+                    // The brake takes the tyre's torque as far as it can; what it cannot hold spins the wheel.
+                    float before = s.Brake;
+                    s.Brake = Math.Clamp(before + dLong * wheel.Radius, -s.MaxBrake, s.MaxBrake);
+                    wheel.AngularVelocity += (s.Brake - before - dLong * wheel.Radius) / inertia;
+                }
+                else wheel.AngularVelocity -= dLong * wheel.Radius / inertia;
                 if (dynamic)
                 {
                     Vector3 impulse = s.F * dLong + s.S * dLat;
@@ -252,7 +264,7 @@ internal static class WheelSolver
     /// Shares the body's weight among its wheels so that their rest loads balance about the centre of mass
     /// (the least-squares answer for more than three wheels); the springs then rest at their target travel.
     /// </summary>
-    static void DistributeSprungMass(RigidBody body, List<WheelCore> wheels, int count, float mass)
+    static void DistributeSprungMass(JBody body, List<WheelCore> wheels, int count, float mass)
     {
         JQuaternion q = body.Orientation;
         Vector3 com = ToV(body.Position);
