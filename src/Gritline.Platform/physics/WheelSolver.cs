@@ -18,6 +18,8 @@ internal static class WheelSolver
     const int Iterations = 8;
     const float SlipReferenceSpeed = 1f;
     const int MaxWheels = 32;
+    const float MaxSpinSpeed = 2f;       // m/s of wheelspin the motor can reach from standstill
+    const float SpinSpeedShare = 0.25f;  // and this share of the ground speed on top
 
     struct Scratch
     {
@@ -120,10 +122,10 @@ internal static class WheelSolver
             // Drive torque spins the wheel before the tyre meets the ground; the slip the friction cap sees is
             // the one the wheel had at the start of the step, so a hard launch still begins with full grip.
             float startOmega = wheel.AngularVelocity;
-            wheel.AngularVelocity += wheel.MotorTorque * dt / inertia;
 
             if (!wheel.Grounded)
             {
+                Drive(wheel, Vector3.Dot(v, wheel.ForwardAxis), dt);
                 // A wheel in the air spins freely but its brake still stops it.
                 float brake = Math.Max(0, wheel.BrakeTorque) * dt / inertia;
                 float omegaAir = wheel.AngularVelocity;
@@ -155,6 +157,7 @@ internal static class WheelSolver
             float vLong = Vector3.Dot(contactVelocity, s.F);
             float vLat = Vector3.Dot(contactVelocity, s.S);
             float longSlip = LongitudinalSlip(startOmega * wheel.Radius, vLong);
+            Drive(wheel, vLong, dt);
             float latSlip = LateralSlip(vLat, vLong);
 
             float longGrip = MathF.Abs(longSlip) <= wheel.Forward.extremumSlip ? wheel.Forward.PeakGrip : wheel.Forward.Evaluate(longSlip);
@@ -188,19 +191,18 @@ internal static class WheelSolver
                 float newLong = kLong > 1e-9f ? s.Long + slipSpeed / kLong : s.Long;
                 float newLat = s.Lat - Vector3.Dot(cv, s.S) / s.KLat;
 
-                // One friction ellipse for both directions.
-                float el = s.MaxLong > 1e-9f ? newLong / s.MaxLong : (newLong == 0 ? 0 : 1e9f);
-                float es = s.MaxLat > 1e-9f ? newLat / s.MaxLat : (newLat == 0 ? 0 : 1e9f);
+                // One friction ellipse for both directions: each demand is first capped on its own, so a
+                // spinning or locked wheel keeps part of its side grip instead of all of it going lengthwise.
+                float el = s.MaxLong > 1e-9f ? Math.Clamp(newLong / s.MaxLong, -1, 1) : (newLong == 0 ? 0 : MathF.Sign(newLong));
+                float es = s.MaxLat > 1e-9f ? Math.Clamp(newLat / s.MaxLat, -1, 1) : (newLat == 0 ? 0 : MathF.Sign(newLat));
                 float e2 = el * el + es * es;
-                bool sliding = e2 > 1;
-                if (sliding)
-                {
-                    float scale = 1 / MathF.Sqrt(e2);
-                    newLong = s.MaxLong > 1e-9f ? newLong * scale : 0;
-                    newLat = s.MaxLat > 1e-9f ? newLat * scale : 0;
-                }
-                s.SlidingLong = sliding && MathF.Abs(el) > 1e-3f;
-                s.SlidingLat = sliding && MathF.Abs(es) > 1e-3f;
+                bool clampedLong = s.MaxLong <= 1e-9f ? newLong != 0 : MathF.Abs(newLong) > s.MaxLong;
+                bool clampedLat = s.MaxLat <= 1e-9f ? newLat != 0 : MathF.Abs(newLat) > s.MaxLat;
+                float scale = e2 > 1 ? 1 / MathF.Sqrt(e2) : 1;
+                newLong = el * scale * s.MaxLong;
+                newLat = es * scale * s.MaxLat;
+                s.SlidingLong = clampedLong || (e2 > 1 && el != 0);
+                s.SlidingLat = clampedLat || (e2 > 1 && es != 0);
 
                 float dLong = newLong - s.Long, dLat = newLat - s.Lat;
                 s.Long = newLong;
@@ -237,6 +239,12 @@ internal static class WheelSolver
             Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;
             float vLong = Vector3.Dot(cv, s.F), vLat = Vector3.Dot(cv, s.S);
             float load = Math.Max(s.Load, 1e-3f);
+            if (s.Load <= 1e-3f)
+            {
+                wheel.ForwardSlip = LongitudinalSlip(wheel.AngularVelocity * wheel.Radius, vLong);
+                wheel.SidewaysSlip = LateralSlip(vLat, vLong);
+                continue;
+            }
             wheel.ForwardSlip = s.SlidingLong
                 ? SignedAtLeast(LongitudinalSlip(wheel.AngularVelocity * wheel.Radius, vLong), MathF.Sign(s.Long), wheel.Forward.extremumSlip)
                 : MathF.Sign(s.Long) * wheel.Forward.SlipForGrip(MathF.Abs(s.Long) / dt / load);
@@ -244,6 +252,23 @@ internal static class WheelSolver
                 ? SignedAtLeast(LateralSlip(vLat, vLong), -MathF.Sign(s.Lat), wheel.Sideways.extremumSlip)
                 : -MathF.Sign(s.Lat) * wheel.Sideways.SlipForGrip(MathF.Abs(s.Lat) / dt / load);
         }
+    }
+
+    /// <summary>
+    /// Adds the motor's torque to the wheel's spin. Like an engine at its limiter, the motor cannot spin the
+    /// tyre more than a few metres per second faster than the ground passes: without that, a wheel that lost
+    /// its grip over a bump would keep spinning up and never bite again.
+    /// </summary>
+    static void Drive(WheelCore wheel, float groundSpeed, float dt)
+    {
+        float torque = wheel.MotorTorque;
+        if (torque == 0) return;
+        float rim = wheel.AngularVelocity * wheel.Radius;
+        float driven = rim + torque * dt / wheel.Inertia * wheel.Radius;
+        float reach = MaxSpinSpeed + SpinSpeedShare * MathF.Abs(groundSpeed);
+        if (torque > 0) driven = Math.Min(driven, Math.Max(rim, groundSpeed + reach));
+        else driven = Math.Max(driven, Math.Min(rim, groundSpeed - reach));
+        wheel.AngularVelocity = driven / wheel.Radius;
     }
 
     /// <summary>Positive while the tyre turns faster than the ground passes (driving), negative when slower (braking).</summary>

@@ -44,7 +44,7 @@ public static class PhysicsScene
 }
 
 /// <summary>
-/// The plain test rig: a 1,000 kg box body with four wheel colliders of radius 0.35 m at its corners and a
+/// The plain test rig: a 1,000 kg box body (centre of mass at its floor) with four wheel colliders of radius 0.35 m at its corners and a
 /// driver that applies <see cref="motor"/>, <see cref="brake"/> and <see cref="steer"/> every physics tick.
 /// </summary>
 public sealed class TestRig : Behaviour
@@ -63,6 +63,8 @@ public sealed class TestRig : Behaviour
         root.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1000;
+        // Low in the box, as in a real car (engine and floor pan), so 1 g of cornering does not tip it.
+        body.CenterOfMass = new Vector3(0, -0.3f, 0);
         var shell = new SceneObject("Shell");
         shell.Transform.SetParent(root.Transform, false);
         shell.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
