@@ -4,7 +4,9 @@ namespace Gritline.Platform;
 
 /// <summary>
 /// The shape and surfaces of a terrain: a grid of heights in metres over <see cref="Size"/> (x width, z
-/// length), and a weight map per texture layer at its own resolution. Shared between copies like any asset.
+/// length), and a weight map per texture layer at its own resolution. Layers are the same
+/// <see cref="TerrainLayer"/> objects the terrain renderer draws, so their textures are the very objects the
+/// wheels' surface lists hold. Shared between copies like any asset.
 /// </summary>
 public sealed class TerrainData
 {
@@ -67,6 +69,17 @@ public sealed class TerrainData
         }
         if (bad > 0) Log.Warning($"Terrain heights: {bad} value(s) not finite, set to 0.");
         Version++;
+    }
+
+    /// <summary>
+    /// Sets every height as a share (0 to 1) of <see cref="Size"/>.Y, the way <see cref="TerrainRenderer"/>
+    /// takes them, so one array can feed both.
+    /// </summary>
+    public void SetNormalizedHeights(ReadOnlySpan<float> values)
+    {
+        var metres = new float[values.Length];
+        for (int i = 0; i < values.Length; i++) metres[i] = values[i] * Size.Y;
+        SetHeights(metres);
     }
 
     /// <summary>Fills heights from a function of the sample's local x and z in metres.</summary>
