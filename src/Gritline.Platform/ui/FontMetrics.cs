@@ -58,8 +58,20 @@ public sealed class DejaVuSansMetrics : IFontMetrics
         if (c >= 32 && c < 127) return basicLatin[c - 32] / SizeUnits;
         if (c >= 160 && c <= 255) return latin1[c - 160] / SizeUnits;
         if (c == '\t') return 4f * basicLatin[0] / SizeUnits;
-        return FallbackAdvance / SizeUnits;
+        return Typographic(c) / SizeUnits;
     }
+
+    /// <summary>The dashes, quotes, bullet, ellipsis, euro and arrows that the window's atlas also carries.</summary>
+    static float Typographic(char c) => c switch
+    {
+        '\u2013' => 1024f,
+        '\u2014' or '\u2026' => 2048f,
+        '\u2018' or '\u2019' => 651f,
+        '\u201C' or '\u201D' => 1061f,
+        '\u2022' => 1208f,
+        >= '\u2190' and <= '\u2193' => 1716f,
+        _ => FallbackAdvance,
+    };
 
     public float LineHeight => 1f;
     public float Ascent => Ascender / SizeUnits;

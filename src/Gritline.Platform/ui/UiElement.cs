@@ -18,6 +18,9 @@ public abstract class UiElement : Component
     internal long layoutPass = -1;
     internal UiSystem? system;
 
+    /// <summary>The element's placement in its parent; null for an object that simply fills its parent.</summary>
+    public RectTransform? RectTransform => this as RectTransform ?? GetComponent<RectTransform>();
+
     /// <summary>The rectangle on the screen in pixels, from the top-left corner, after scaling.</summary>
     public Rect ScreenRect => screenRect;
 
