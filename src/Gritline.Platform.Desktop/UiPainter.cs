@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -8,8 +9,17 @@ namespace Gritline.Platform.Desktop;
 /// the UI system's draw list, which is the same model code a headless run lays out, so the window shows
 /// exactly what the tests see.
 /// </summary>
-public static class UiPainter
+public static unsafe class UiPainter
 {
+    /// <summary>GL copies of the textures UI images use, refreshed when a texture's pixels were applied again.</summary>
+    static readonly ConditionalWeakTable<Texture, UploadedTexture> uploads = new();
+
+    sealed class UploadedTexture
+    {
+        public uint Id;
+        public int Version = -1;
+    }
+
     /// <summary>Called by the window after the 3-D pass, with the window size in pixels.</summary>
     public static void Draw(Engine engine, int screenWidth, int screenHeight)
     {
@@ -45,15 +55,25 @@ public static class UiPainter
         if (color.A == 0) return;
         var v = list.Vertices;
         int first = c.First;
-        Rlgl.CheckRenderBatchLimit(3 * (c.Count - 2));
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
+        // Everything goes through raylib's quad batch, as its own text and texture drawing does: a batch that
+        // never changes mode never drops its texture. A fan's triangles become quads with a doubled corner.
+        Rlgl.CheckRenderBatchLimit(4 * (c.Count - 2));
+        Rlgl.SetTexture(c.Texture != null ? TextureId(c.Texture) : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int k = 1; k + 1 < c.Count; k++)
+        if (c.Count == 4)
         {
-            Vertex(v[first]);
-            Vertex(v[first + k]);
-            Vertex(v[first + k + 1]);
+            for (int k = 0; k < 4; k++) Vertex(v[first + k]);
+        }
+        else
+        {
+            for (int k = 1; k + 1 < c.Count; k++)
+            {
+                Vertex(v[first]);
+                Vertex(v[first + k]);
+                Vertex(v[first + k + 1]);
+                Vertex(v[first + k + 1]);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -61,8 +81,25 @@ public static class UiPainter
 
     static void Vertex(in UiVertex v)
     {
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        // Texture rows start at the bottom, the UI's v at the top.
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    static uint TextureId(Texture texture)
+    {
+        var entry = uploads.GetOrCreateValue(texture);
+        if (entry.Version == texture.Version && entry.Id != 0) return entry.Id;
+        if (entry.Id != 0) Rlgl.UnloadTexture(entry.Id);
+        fixed (Color32* pixels = texture.Pixels)
+            entry.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        entry.Version = texture.Version;
+        int filter = texture.Filter == Platform.TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return entry.Id;
     }
 
     static void PaintText(UiDrawList list, in UiDrawCommand c)

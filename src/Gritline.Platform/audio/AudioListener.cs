@@ -11,7 +11,8 @@ public sealed class AudioListener : Component
     /// <summary>Whether this listener is the one the mixer hears through this frame.</summary>
     public bool IsHearing => system != null && ReferenceEquals(system.ActiveListener, this);
 
-    internal bool CanHear => IsActiveAndEnabled;
+    /// <summary>Enabled, and if it rides on a camera, that camera is enabled too.</summary>
+    internal bool CanHear => IsActiveAndEnabled && (GetComponent<Camera>() is not { } camera || camera.IsActiveAndEnabled);
 
     protected internal override void OnEnable()
     {

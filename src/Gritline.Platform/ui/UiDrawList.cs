@@ -10,7 +10,7 @@ public enum UiDrawKind
     Text,
 }
 
-/// <summary>A corner of a shape on the screen and where it samples its texture (0..1, top-left origin).</summary>
+/// <summary>A corner of a shape on the screen and where it samples its image (0..1 across the image, v = 0 at its top).</summary>
 public readonly struct UiVertex
 {
     public UiVertex(Vector2 position, Vector2 uv) { Position = position; Uv = uv; }
@@ -28,8 +28,10 @@ public readonly struct UiGlyph
 
 public readonly struct UiDrawCommand
 {
-    internal UiDrawCommand(UiDrawKind kind, Color color, int first, int count, float fontSize, string? fontName, UiElement? source)
+    internal UiDrawCommand(UiDrawKind kind, Color color, int first, int count, float fontSize, string? fontName, UiElement? source,
+        Texture? texture = null)
     {
+        Texture = texture;
         Kind = kind;
         Color = color;
         First = first;
@@ -47,6 +49,8 @@ public readonly struct UiDrawCommand
     /// <summary>Pixel size of a text's glyphs (the font's ascender-to-descender height).</summary>
     public float FontSize { get; }
     public string? FontName { get; }
+    /// <summary>The texture a shape samples (v = 0 at the shape's top edge), or null for a plain colour.</summary>
+    public Texture? Texture { get; }
     /// <summary>The element drawn, or null for GUI labels and carets.</summary>
     public UiElement? Source { get; }
 }
@@ -70,9 +74,10 @@ public sealed class UiDrawList
 
     internal int BeginShape() => Vertices.Count;
 
-    internal void EndShape(int first, Color color, UiElement? source)
+    internal void EndShape(int first, Color color, UiElement? source, Texture? texture = null)
     {
-        if (Vertices.Count - first >= 3) Commands.Add(new UiDrawCommand(UiDrawKind.Shape, color, first, Vertices.Count - first, 0f, null, source));
+        if (Vertices.Count - first >= 3)
+            Commands.Add(new UiDrawCommand(UiDrawKind.Shape, color, first, Vertices.Count - first, 0f, null, source, texture));
         else Vertices.RemoveRange(first, Vertices.Count - first);
     }
 

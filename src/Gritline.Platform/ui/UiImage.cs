@@ -18,6 +18,9 @@ public sealed class UiImage : UiGraphic
 {
     float fillAmount = 1f;
 
+    /// <summary>Drawn tinted by the colour; null draws the plain colour.</summary>
+    public Texture? Texture;
+
     public ImageFillMethod FillMethod = ImageFillMethod.Horizontal;
     public int FillOrigin;
     public bool FillClockwise = true;

@@ -137,7 +137,7 @@ public sealed partial class UiSystem
         else AddRadial(r, fill, image.FillOrigin, image.FillClockwise);
 
         if (image.Rotation != 0f) Rotate(first, image.ScreenPivot, image.Rotation);
-        drawList.EndShape(first, image.DrawColor, image);
+        drawList.EndShape(first, image.DrawColor, image, image.Texture);
     }
 
     void AddQuad(Rect whole, Rect part)

@@ -98,14 +98,21 @@ public class EngineRulesUiInputSoundTests
 
     static void OneListener()
     {
+        // The camera switcher turns camera components on and off; the ears go with the enabled one.
         var host = new HeadlessHost(Engine.CreateHeadless());
-        var chase = World.With<AudioListener>("Chase_Camera").GetComponent<AudioListener>()!;
-        var cockpit = World.With<AudioListener>("Cockpit_Camera").GetComponent<AudioListener>()!;
-        cockpit.SceneObject.SetActive(false);
+        AudioListener Camera(string name)
+        {
+            var o = World.With<Camera>(name);
+            return o.AddComponent<AudioListener>();
+        }
+        var chase = Camera("Chase_Camera");
+        var cockpit = Camera("Cockpit_Camera");
+        cockpit.GetComponent<Camera>()!.Enabled = false;
         host.RunFrames(1);
         Assert.True(chase.IsHearing);
-        chase.SceneObject.SetActive(false);
-        cockpit.SceneObject.SetActive(true);
+        Assert.False(cockpit.IsHearing);
+        chase.GetComponent<Camera>()!.Enabled = false;
+        cockpit.GetComponent<Camera>()!.Enabled = true;
         host.RunFrames(1);
         Assert.True(cockpit.IsHearing);
         Assert.False(chase.IsHearing);
