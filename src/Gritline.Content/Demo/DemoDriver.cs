@@ -4,9 +4,9 @@ using Gritline.Platform;
 namespace Gritline.Content;
 
 /// <summary>
-/// Drives the demo buggy as a kinematic body over the terrain: throttle and steering come from
-/// <see cref="Throttle"/> and <see cref="Steer"/> (set by the keyboard hook), or, with no one at the keys, an
-/// autopilot that laps the dirt ring. The body follows the ground's height and tilt; the wheels spin.
+/// Drives the demo buggy as a kinematic body over the terrain: throttle and steering come from the arrow or
+/// WASD keys, or, with no one at the keys, an autopilot that laps the dirt ring. The body follows the ground's
+/// height and tilt, the wheels spin and the engine's pitch follows the speed.
 /// </summary>
 public sealed class DemoDriver : Behaviour
 {
@@ -15,7 +15,7 @@ public sealed class DemoDriver : Behaviour
     public float turnRate = 70f;
     public bool autopilot = true;
 
-    /// <summary>-1..1 each; written by whoever reads the keys.</summary>
+    /// <summary>-1..1 each: from the keys ("Vertical", "Horizontal"), or from the autopilot.</summary>
     public float Throttle;
     public float Steer;
 
@@ -24,20 +24,34 @@ public sealed class DemoDriver : Behaviour
     float heading;
     readonly Transform?[] wheels = new Transform?[4];
     ParticleEmitter? dust;
+    AudioSource? engine;
+    Vector3 startPosition;
+    Quaternion startRotation;
     float wheelAngle;
 
     protected override void OnStart()
     {
         for (int i = 0; i < wheels.Length; i++) wheels[i] = Transform.Find(DemoBuggy.WheelNames[i]);
         dust = GetComponentInChildren<ParticleEmitter>();
+        engine = GetComponent<AudioSource>();
         heading = Transform.EulerAngles.Y;
+        startPosition = Transform.Position;
+        startRotation = Transform.Rotation;
     }
 
     protected override void OnFrame()
     {
         float dt = GameTime.DeltaTime;
         if (dt <= 0f) return;
+        float throttle = Input.GetAxis("Vertical"), steering = Input.GetAxis("Horizontal");
+        // Touching the keys takes the wheel from the autopilot.
+        if (throttle != 0f || steering != 0f) autopilot = false;
         if (autopilot) Autopilot();
+        else
+        {
+            Throttle = throttle;
+            Steer = steering;
+        }
 
         float target = Throttle * maxSpeed;
         Speed = Approach(Speed, target, acceleration * dt);
@@ -59,6 +73,21 @@ public sealed class DemoDriver : Behaviour
             w.LocalRotation = EulerMath.FromEuler(wheelAngle, steer, 0f);
         }
         if (dust != null) dust.EmissionRate = MathF.Abs(Speed) > 2f ? MathF.Abs(Speed) * 3f : 0f;
+        if (engine != null)
+        {
+            float load = MathF.Abs(Speed) / maxSpeed;
+            engine.Pitch = 0.7f + 1.3f * load;
+            engine.Volume = 0.35f + 0.4f * MathF.Max(load, MathF.Abs(Throttle) * 0.5f);
+        }
+    }
+
+    /// <summary>Back to the start, standing still, autopilot on.</summary>
+    public void ResetToStart()
+    {
+        Speed = 0f;
+        autopilot = true;
+        Transform.SetPositionAndRotation(startPosition, startRotation);
+        heading = EulerMath.ToEuler(startRotation).Y;
     }
 
     void Autopilot()

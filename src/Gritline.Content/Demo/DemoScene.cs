@@ -36,9 +36,10 @@ public static class DemoScene
         var buggy = DemoBuggy.Create("Buggy", new Color(0.93f, 0.45f, 0.12f));
         buggy.Transform.Position = new Vector3(35f, DemoTerrain.HeightAt(35f, 0f), 0f);
         buggy.Transform.Rotation = EulerMath.FromEuler(0, 0, 0);
-        buggy.AddComponent<DemoDriver>();
+        var driver = buggy.AddComponent<DemoDriver>();
         AddDust(buggy);
         AddShadow(buggy);
+        AddEngineSound(buggy);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -47,6 +48,9 @@ public static class DemoScene
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.target = buggy.Transform;
         follow.Snap();
+        cameraObject.AddComponent<AudioListener>();
+
+        DemoHud.Create(driver, driver.ResetToStart);
     }
 
     static void SetUpLook()
@@ -149,6 +153,18 @@ public static class DemoScene
         var o = DemoArt.Prop("Shadow", MeshBuilder.Plane(3.0f, 4.4f), material, Vector3.Zero, Quaternion.Identity, Vector3.One);
         o.Transform.SetParent(buggy.Transform, false);
         o.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+    }
+
+    static void AddEngineSound(SceneObject buggy)
+    {
+        var clip = AudioClip.Create("Buggy engine", SoundSynth.EngineLoop(38f, 0.6f, 7), 1, SoundSynth.SampleRate);
+        var source = buggy.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = 0.4f;
+        source.SpatialBlend = 0.5f;
+        source.MinDistance = 10f;
+        source.Play();
     }
 
     static void AddDust(SceneObject buggy)
