@@ -69,6 +69,15 @@ public sealed class AudioMixer
         int channels = clip.Channels;
         double step = pitch * (double)clip.SampleRate / OutputRate;
         if (step <= 0) return true;
+        if (scale == 0f || (startLeft == 0f && startRight == 0f && endLeft == 0f && endRight == 0f))
+        {
+            // Unheard (muted, master volume 0, no listener): keep the read position moving, skip the arithmetic.
+            cursor += step * frames;
+            if (cursor < length) return true;
+            if (!loop) return false;
+            cursor %= length;
+            return true;
+        }
         float inv = 1f / frames;
         for (int i = 0; i < frames; i++)
         {

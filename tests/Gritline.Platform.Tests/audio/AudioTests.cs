@@ -149,10 +149,22 @@ public class AudioTests
         Assert.Equal(0.5f * (float)(start + 300) / Rate, block[100], 0.00001f);
         Assert.Equal(block[100], block[101]);
 
+        AudioSystem.MasterVolume = 0f;               // unheard, the read position still moves on
+        host.RunFrames(1, Frame);
+        double before = source.mixCursor;
+        mixer.Render(AudioSystem.Current, block);
+        mixer.Render(AudioSystem.Current, block);
+        Assert.All(block, s => Assert.Equal(0f, s));
+        Assert.Equal(before + 2 * 200, source.mixCursor, 1e-6);
+        AudioSystem.MasterVolume = 1f;
+        host.RunFrames(1, Frame);
+        mixer.Render(AudioSystem.Current, block);
+        start += 400;
+
         source.PlayOneShot(Tone(0.1f, 1f), 0.5f);
         Assert.Equal(1, source.OneShotCount);
         mixer.Render(AudioSystem.Current, block);
-        Assert.Equal(0.5f * (float)(start + 400) / Rate + 0.5f * 0.5f, block[0], 0.00001f);   // the one-shot adds on top
+        Assert.Equal(0.5f * (float)(start + 600) / Rate + 0.5f * 0.5f, block[0], 0.00001f);   // the one-shot adds on top
         host.RunFrames(6, Frame);
         Assert.Equal(0, source.OneShotCount);
     }
