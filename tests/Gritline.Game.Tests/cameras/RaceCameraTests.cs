@@ -1,0 +1,140 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests;
+
+public class RaceCameraTests
+{
+    const float Frame = 1f / 60f;
+
+    sealed class Rig
+    {
+        public required HeadlessHost Host;
+        public required SceneObject Vehicle;
+        public required RigidBody Body;
+        public required PlayerCamera Chase;
+    }
+
+    /// <summary>A floating vehicle body with the "target" child the chase camera looks for.</summary>
+    static Rig Build(float yaw = 0f)
+    {
+        var engine = Engine.CreateHeadless();
+        var vehicle = new SceneObject("car") { Tag = Tags.Player };
+        vehicle.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var body = vehicle.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        vehicle.AddComponent<BoxCollider>();
+        var target = new SceneObject("target") { Tag = Tags.Target };
+        target.Transform.SetParent(vehicle.Transform, keepWorld: false);
+        var cam = new SceneObject("Main Camera");
+        cam.AddComponent<Camera>();
+        var chase = cam.AddComponent<PlayerCamera>();
+        return new Rig { Host = new HeadlessHost(engine), Vehicle = vehicle, Body = body, Chase = chase };
+    }
+
+    [Fact]
+    public void The_chase_camera_settles_behind_and_above_and_swings_round_when_rolling_back()
+    {
+        var rig = Build();
+        rig.Host.RunSeconds(6f, Frame);
+        var cam = rig.Chase.Transform.Position;
+        Assert.True(cam.Z < -4.5f && cam.Z > -5.5f, $"behind: {cam}");
+        Assert.Equal(1.5f, cam.Y, 1);
+        Assert.Equal(-1f, rig.Chase.GetComponent<Camera>()!.Depth);
+
+        rig.Body.Velocity = new Vector3(0f, 0f, -2f);   // rolling backwards
+        rig.Host.RunSeconds(3f, Frame);
+        Assert.True(rig.Chase.Transform.Position.Z > rig.Vehicle.Transform.Position.Z + 3f, "camera swung to the front");
+
+        rig.Body.Velocity = Vector3.Zero;
+        rig.Vehicle.Transform.Position = Vector3.Zero;
+        rig.Host.RunSeconds(4f, Frame);
+        Assert.True(rig.Chase.Transform.Position.Z < -3f, "back behind once stopped");
+
+        Input.Simulate.Press(Key.C);   // looking back on request, at any speed
+        rig.Host.RunSeconds(3f, Frame);
+        Assert.True(rig.Chase.Transform.Position.Z > 3f);
+    }
+
+    [Fact]
+    public void The_chase_camera_turns_the_short_way_across_north()
+    {
+        var rig = Build(yaw: 359f);
+        rig.Chase.currentRotationAngle = 359f;
+        rig.Host.RunSeconds(2f, Frame);
+        rig.Vehicle.Transform.EulerAngles = new Vector3(0f, 1f, 0f);
+        float before = rig.Chase.currentRotationAngle;
+        rig.Host.RunSeconds(2f, Frame);
+        Assert.Equal(2f, rig.Chase.currentRotationAngle - before, 1);
+    }
+
+    [Fact]
+    public void Speed_pushes_the_chase_camera_back()
+    {
+        var rig = Build();
+        rig.Body.Velocity = new Vector3(0f, 0f, 40f);
+        for (int i = 0; i < 600; i++)
+        {
+            rig.Vehicle.Transform.Position = Vector3.Zero;   // hold the body in place, keep its speed
+            rig.Body.Velocity = new Vector3(0f, 0f, 40f);
+            rig.Host.RunFrames(1, Frame);
+        }
+        Assert.Equal(6f, rig.Chase.usedDistance, 1);
+    }
+
+    [Theory]
+    [InlineData(40f, -20f, 30f, 30f)]
+    [InlineData(200f, -150f, 150f, 150f)]
+    [InlineData(400f, -150f, 150f, 40f)]
+    [InlineData(-400f, -150f, 150f, -40f)]
+    [InlineData(-30f, -20f, 30f, -20f)]
+    public void Cockpit_angles_wrap_once_then_clamp(float angle, float min, float max, float expected) =>
+        Assert.Equal(expected, PlayerFPCamera.ClampAngle(angle, min, max), 3);
+
+    [Fact]
+    public void The_cockpit_view_eases_back_to_straight_ahead()
+    {
+        Engine.CreateHeadless();
+        var host = new HeadlessHost(Engine.Current);
+        var fp = new SceneObject("cockpit").AddComponent<PlayerFPCamera>();
+        host.RunFrames(1, Frame);
+        fp.x = 90f;
+        host.RunSeconds(0.133f, Frame);
+        Assert.InRange(fp.x, 40f, 50f);   // about halved in 0.13 s at 60 frames a second
+        host.RunSeconds(3f, Frame);
+        Assert.True(MathF.Abs(fp.x) < 0.5f);
+        Assert.True(EulerMath.AngleBetween(Quaternion.Identity, fp.Transform.LocalRotation) < 0.5f);
+    }
+
+    [Fact]
+    public void The_minimap_camera_stays_at_its_height_over_the_player()
+    {
+        var rig = Build();
+        var mini = new SceneObject("Minimap_Camera").AddComponent<MinimapFollowTarget>();
+        rig.Vehicle.Transform.Position = new Vector3(30f, 57f, -12f);
+        rig.Host.RunFrames(2, Frame);
+        Assert.Equal(new Vector3(30f, 100f, -12f), mini.Transform.Position);
+    }
+
+    [Fact]
+    public void The_replay_camera_slides_along_the_player_beside_it_and_takes_over_from_the_chase()
+    {
+        var rig = Build();
+        rig.Host.RunFrames(1, Frame);
+        var replay = rig.Chase.SceneObject.AddComponent<ReplayCamera>();
+        rig.Host.RunFrames(1, Frame);
+        Assert.False(rig.Chase.Enabled);
+        var seen = new List<float>();
+        for (int i = 0; i < 33 * 60; i++)
+        {
+            rig.Host.RunFrames(1, Frame);
+            var p = replay.Transform.Position;
+            Assert.Equal(10f, p.X, 2);
+            Assert.Equal(5f, p.Y, 2);
+            seen.Add(p.Z);
+        }
+        Assert.InRange(seen.Min(), -20.1f, -19.5f);
+        Assert.InRange(seen.Max(), 19.5f, 20.1f);
+        Assert.Equal(-7f, ReplayCamera.PingPong(3f, -10f, 10f), 3);
+    }
+}
