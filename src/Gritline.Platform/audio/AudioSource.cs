@@ -99,17 +99,23 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (clip == null) return;
-        if (!IsActiveAndEnabled)
-        {
-            Log.Warning($"Audio: '{Name}' cannot play while its source is disabled or its object inactive.");
-            return;
-        }
+        if (clip == null || !CanStart("play")) return;
         playing = true;
         paused = false;
         time = 0;
         playToken++;
-        EnsureRegistered();
+        if (IsActiveAndEnabled) EnsureRegistered();
+    }
+
+    /// <summary>
+    /// A source that is still being built (its scene is loading, its object was just made) starts once it goes
+    /// live; one that is switched off cannot start, as it would only be stopped again.
+    /// </summary>
+    bool CanStart(string what)
+    {
+        if (IsActiveAndEnabled || !created) return true;
+        Log.Warning($"Audio: '{Name}' cannot {what} while its source is disabled or its object inactive.");
+        return false;
     }
 
     public void Stop()
@@ -130,14 +136,9 @@ public sealed class AudioSource : Component
     /// <summary>Plays <paramref name="oneShot"/> once on top of whatever this source plays, at volume × scale.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot == null || oneShot.SampleFrames == 0) return;
-        if (!IsActiveAndEnabled)
-        {
-            Log.Warning($"Audio: '{Name}' cannot play a one-shot while its source is disabled or its object inactive.");
-            return;
-        }
+        if (oneShot == null || oneShot.SampleFrames == 0 || !CanStart("play a one-shot")) return;
         oneShots.Add(new OneShotVoice(oneShot, Clamp(volumeScale, 0f, 1f, 1f)));
-        EnsureRegistered();
+        if (IsActiveAndEnabled) EnsureRegistered();
     }
 
     /// <summary>
@@ -164,7 +165,7 @@ public sealed class AudioSource : Component
     protected internal override void OnEnable()
     {
         EnsureRegistered();
-        if (PlayOnAwake && clip != null) Play();
+        if (!playing && PlayOnAwake && clip != null) Play();
     }
 
     protected internal override void OnDisable()

@@ -194,6 +194,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_source_told_to_play_while_its_scene_loads_plays_once_live_and_a_disabled_one_refuses()
+    {
+        var host = new HeadlessHost(Engine.CreateHeadless());
+        AudioSource? engineSound = null;
+        Scenes.SetBuildOrder(new SceneDefinition("Track", () =>
+        {
+            World.With<AudioListener>("Camera");
+            engineSound = World.With<AudioSource>("Buggy").GetComponent<AudioSource>()!;
+            engineSound.PlayOnAwake = false;
+            engineSound.Clip = Tone(1f);
+            engineSound.Loop = true;
+            engineSound.Play();
+        }));
+        using var log = Log.Capture();
+        Scenes.Load("Track");
+        host.RunFrames(3, Frame);
+        Assert.True(engineSound!.IsPlaying);
+        Assert.False(log.Contains("cannot play"));
+
+        engineSound.Stop();
+        engineSound.Enabled = false;
+        engineSound.Play();
+        Assert.False(engineSound.IsPlaying);
+        Assert.True(log.Contains("cannot play"));
+    }
+
+    [Fact]
     public void A_one_shot_at_a_point_removes_its_object_when_the_clip_is_over()
     {
         var (host, _) = Scene(Tone(1f));
