@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+// Race end, rewards, knock-outs, respawns and the time-trial ghost.
+public partial class RaceManager
+{
+    public const string IgnoreCollisionLayer = "IgnoreCollision";
+    public const string DefaultLayer = "Default";
+    public const string MinimapCameraName = "Minimap_Camera";
+
+    /// <summary>How fast a knocked-out racer may still drive: it stays on the track as traffic.</summary>
+    public const float KnockedOutTopSpeed = 50f;
+
+    readonly List<RacerName> labels = new();
+
+    /// <summary>The player's race is over: results, rewards for the place, and level progress for a podium.</summary>
+    public void EndRace(int rank)
+    {
+        raceCompleted = true;
+        Log.Info("You finished " + rank + " in " + _raceType + " race");
+        if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+        var replay = GetComponent<ReplayManager>();
+        if (replay != null) replay.record = false;
+        SceneObject.Find(MinimapCameraName)?.SetActive(false);
+
+        SceneObject.FindObjectsOfType(labels);
+        foreach (var label in labels) SceneObject.Destroy(label.SceneObject);
+
+        // A rank of 0 means the ranking never ran for the player: there is no place to pay.
+        if (rank >= 1 && rank <= raceRewards.Count) PayReward(raceRewards[rank - 1]);
+
+        if (rank is >= 1 and <= 3) Preferences.SetInt(PreferenceKeys.LevelId, StoredValues.GetInt(PreferenceKeys.LevelId, 0) + 1);
+        Log.Info("***** ADS : Showing Banner ******");
+    }
+
+    void PayReward(RaceRewards reward)
+    {
+        string carUnlock = reward.carUnlock ?? "";
+        string trackUnlock = reward.trackUnlock ?? "";
+        Log.Info("Race Rewards - Currency : " + reward.currency + " Car Unlock : " + carUnlock + " Track Unlock : " + trackUnlock);
+        PlayerData.AddCurrency(reward.currency);
+        if (carUnlock.Length > 0) Preferences.SetInt(carUnlock, 1);
+        if (trackUnlock.Length > 0) Preferences.SetInt(trackUnlock, 1);
+        if (RaceUI.instance.Exists()) RaceUI.instance!.SetRewardText(reward.currency.ToString("N0"), carUnlock, trackUnlock);
+    }
+
+    /// <summary>Takes a racer out of the ranking; it drives on slowly under the computer, on a layer sensors ignore.</summary>
+    public void KnockoutRacer(SceneObject racer)
+    {
+        if (!racer.Exists()) return;
+        var stats = racer.GetComponent<Statistics>();
+        if (stats != null) stats.knockedOut = true;
+        if (racer.Tag == Tags.Player)
+        {
+            raceKO = true;
+            stats?.AIMode();
+            if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+        }
+        if (showRaceInfoMessages && RaceUI.instance.Exists())
+        {
+            string how = _raceType == RaceType.Elimination ? "Eliminated " : "knocked out";
+            var ui = RaceUI.instance!;
+            ui.StartTask(ui.RaceInfo(racer.Name + " has been " + how, 2f));
+        }
+        ChangeLayer(racer.Transform, IgnoreCollisionLayer);
+        racer.Name += "(K.O)";
+        if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();
+
+        var car = racer.GetComponent<Car_Controller>();
+        if (car != null) car.topspeedCache = KnockedOutTopSpeed;
+        var bike = racer.GetComponent<Motorbike_Controller>();
+        if (bike != null) bike.topspeedCache = KnockedOutTopSpeed;
+    }
+
+    /// <summary>The racer in the last active position, or null while nobody is ranked.</summary>
+    public SceneObject? LastPlace()
+    {
+        var ranking = RankManager.instance;
+        if (!ranking.Exists()) return null;
+        int last = ranking!.currentRacers - 1;
+        return last >= 0 && last < ranking.racerRanks.Count ? ranking.racerRanks[last].racer : null;
+    }
+
+    /// <summary>Drops knocked-out racers from the elimination list; the player alone in it has won.</summary>
+    public void AllOpponentsEliminated()
+    {
+        for (int k = 0; k < eliminationList.Count; k++)
+        {
+            if (eliminationList[k].knockedOut) eliminationList.RemoveAt(k);
+            if (eliminationList.Count == 1 && eliminationList[0].Tag == Tags.Player) eliminationList[0].FinishRace();
+        }
+    }
+
+    public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
+    {
+        if (raceStarted) StartTask(Respawn(racer, node, ignoreCollisionTime));
+    }
+
+    /// <summary>Puts a racer back upright just above a route node; a computer driver waits before it drives on.</summary>
+    public IEnumerator Respawn(Transform racer, Transform node, float ignoreCollisionTime)
+    {
+        RacerParts.Stop(racer.SceneObject);
+        racer.SetPositionAndRotation(node.Position + new Vector3(0f, 2f, 0f), node.Rotation);
+        // Only a computer driver that was driving is paused: one switched off on purpose (the player's own
+        // vehicle in a time trial) stays off, so two drivers never feed one vehicle.
+        var driver = racer.SceneObject.GetComponent<OpponentControl>();
+        bool wasDriving = driver != null && driver.Enabled;
+        if (driver != null) driver.Enabled = false;
+        yield return Wait.Seconds(ignoreCollisionTime);
+        if (wasDriving && driver.Exists()) driver!.Enabled = true;
+        if (racer.SceneObject.Exists()) ChangeLayer(racer, DefaultLayer);
+    }
+
+    /// <summary>Moves everything below <paramref name="racer"/> (not the racer itself) to the named layer.</summary>
+    public void ChangeLayer(Transform racer, string LayerName)
+    {
+        int layer = Layers.NameToLayer(LayerName);
+        if (layer < 0) return;
+        SetLayerBelow(racer, layer);
+    }
+
+    static void SetLayerBelow(Transform parent, int layer)
+    {
+        for (int k = 0; k < parent.ChildCount; k++)
+        {
+            var child = parent.GetChild(k);
+            child.SceneObject.Layer = layer;
+            SetLayerBelow(child, layer);
+        }
+    }
+
+    /// <summary>Draws a racer copy see-through, with the ghost material or at <see cref="ghostAlpha"/> opacity.</summary>
+    public void ChangeMaterial(Transform racer) => RacerParts.MakeSeeThrough(racer, this);
+
+    /// <summary>Replaces the ghost with a see-through, passive copy of the racer that replays the recorded lap.</summary>
+    public void CreateGhostVehicle(SceneObject racer)
+    {
+        if (activeGhostCar.Exists()) SceneObject.Destroy(activeGhostCar);
+        var copy = SceneObject.Instantiate(racer, Vector3.Zero, Quaternion.Identity);
+        copy.Name = "Ghost";
+        copy.Tag = Tags.Untagged;
+        var ghost = copy.GetComponent<GhostVehicle>();
+        if (ghost != null)
+        {
+            ghost.record = false;
+            ghost.play = true;
+        }
+        activeGhostCar = copy;
+        ChangeLayer(copy.Transform, IgnoreCollisionLayer);
+        ChangeMaterial(copy.Transform);
+        DisableRacerComponents(copy);
+    }
+
+    /// <summary>Turns a racer copy into a passive model: no physics response, no logic, no sound, no effects.</summary>
+    public static void DisableRacerComponents(SceneObject racer)
+    {
+        RacerParts.MakePassive(racer);
+        foreach (var component in racer.Components)
+            if (component is Behaviour and not GhostVehicle) SceneObject.Destroy(component);
+
+        foreach (var t in racer.Transform.DepthFirst())
+        {
+            var first = t.SceneObject.FirstBehaviour;
+            if (first != null && !(t == racer.Transform && first is GhostVehicle)) SceneObject.Destroy(first);
+            RacerParts.StripEngineParts(t.SceneObject);
+        }
+    }
+}

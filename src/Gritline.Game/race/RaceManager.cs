@@ -1,0 +1,390 @@
+using System.Collections;
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// The controller of a race scene: turns the race settings into a running race (grid, names, countdown,
+/// start), runs the elimination timer and the pause. Race end, knock-outs, respawns and the time-trial
+/// ghost are in the other half of this class.
+/// </summary>
+public partial class RaceManager : Behaviour
+{
+    public enum RaceType { Circuit = 0, LapKnockout = 1, TimeTrial = 2, SpeedTrap = 3, Checkpoints = 4, Elimination = 5 }
+    public enum PlayerSpawnPosition { Randomized = 0, Selected = 1 }
+    public enum AISpawnType { Randomized = 0, Order = 1 }
+
+    public const string RacerNamesResource = "RacerNames";
+
+    public static RaceManager? instance;
+
+    public RaceType _raceType = RaceType.Circuit;
+    public PlayerSpawnPosition _playerSpawnPosition = PlayerSpawnPosition.Randomized;
+    public AISpawnType _aiSpawnType = AISpawnType.Randomized;
+    public int totalLaps = 3;
+    public int totalRacers = 4;
+    public int playerStartRank = 4;
+    public int countdownFrom = 3;
+    public int currentCountdownTime;
+    public float raceDistance;
+    public float countdownDelay = 3f;
+    public float countdownTimer = 1f;
+    public float initialCheckpointTime = 10f;
+    public float eliminationTime = 20f;
+    public float eliminationCounter;
+    public float ghostAlpha = 0.3f;
+    public Transform? pathContainer;
+    public Transform? spawnpointContainer;
+    public Transform? checkpointContainer;
+    public Transform? startPoint;
+    public SceneObject? playerCar;
+    public SceneObject? playerPointer;
+    public SceneObject? opponentPointer;
+    public SceneObject? racerName;
+    public SceneObject? activeGhostCar;
+    public List<SceneObject?> opponentCars = new();
+    public List<Transform> spawnpoints = new();
+    public List<RaceRewards> raceRewards = new();
+    public List<string> opponentNamesList = new();
+    public List<Statistics> eliminationList = new();
+    public TextResource? opponentNames;
+    public StringReader? nameReader;
+    public string playerName = "You";
+    /// <summary>Shader of the see-through ghost; "Transparent/Diffuse" when not set.</summary>
+    public string? ghostShader;
+    public Material? ghostMaterial;
+    public bool startCountdown;
+    public bool continueAfterFinish = true;
+    public bool showRacerNames = true;
+    public bool showRacerPointers = true;
+    public bool showRaceInfoMessages = true;
+    public bool forceWrongwayRespawn;
+    public bool raceStarted;
+    public bool raceCompleted;
+    public bool racePaused;
+    public bool raceKO;
+    public bool loadRacePreferences;
+    public bool allowDuplicateRacers;
+    public bool enableGhostVehicle = true;
+    public bool useGhostMaterial;
+    public bool enableReplay = true;
+    public bool viewingReplay;
+
+    readonly List<Statistics> racers = new();
+    readonly List<Transform> nodes = new();
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        if (!loadRacePreferences) return;
+        var loader = SceneObject.FindObjectOfType<DataLoader>();
+        if (loader != null) loader.LoadRacePreferences();
+        else Log.Warning("Add a DataLoader component to your scene to load race preferences!");
+    }
+
+    protected override void OnStart()
+    {
+        InitializeRace();
+        // The level decides the lap count of every race type, whatever the settings said.
+        int level = StoredValues.GetInt(PreferenceKeys.LevelId, 1);
+        totalLaps = level >= 3 ? level - 1 : 1;
+    }
+
+    public void InitializeRace()
+    {
+        switch (_raceType)
+        {
+            case RaceType.LapKnockout:
+                if (totalRacers < 2) totalRacers = 2;
+                totalLaps = totalRacers - 1;
+                break;
+            case RaceType.TimeTrial:
+                totalRacers = 1;
+                enableReplay = false;
+                break;
+            case RaceType.Checkpoints:
+                totalLaps = 1;
+                break;
+            case RaceType.Elimination:
+                if (totalRacers < 2) totalRacers = 2;
+                eliminationCounter = eliminationTime;
+                break;
+        }
+        ConfigureNodes();
+        SpawnRacers();
+    }
+
+    /// <summary>Turns every route node to face the next one and measures the closed route.</summary>
+    public void ConfigureNodes()
+    {
+        if (pathContainer == null)
+        {
+            Log.Error("RaceManager has no path container; the route nodes are not set up.");
+            return;
+        }
+        Statistics.CollectBelow(pathContainer, nodes);
+        for (int k = 0; k < nodes.Count; k++)
+        {
+            var next = nodes[(k + 1) % nodes.Count];
+            var direction = next.Position - nodes[k].Position;
+            if (direction.LengthSquared() > 1e-12f) nodes[k].Rotation = EulerMath.LookRotation(direction, Vector3.UnitY);
+        }
+        var circuit = pathContainer.SceneObject.GetComponent<WaypointCircuit>();
+        if (circuit?.distances is { Length: > 0 } distances) raceDistance = distances[^1];
+        else Log.Error($"'{pathContainer.Name}' carries no WaypointCircuit with two or more waypoints; the race distance stays {raceDistance}.");
+    }
+
+    /// <summary>Limits <paramref name="val"/> to <paramref name="otherVal"/>, and lifts 0 to 1.</summary>
+    public int SetValue(int val, int otherVal)
+    {
+        if (otherVal < val) return otherVal;
+        return val == 0 ? 1 : val;
+    }
+
+    public void SpawnRacers()
+    {
+        if (playerCar == null)
+        {
+            Log.Error("Please add a player vehicle!");
+            return;
+        }
+        spawnpoints.Clear();
+        if (spawnpointContainer != null) Statistics.CollectBelow(spawnpointContainer, spawnpoints);
+        if (spawnpoints.Count == 0)
+        {
+            Log.Error("The race scene has no spawn points; no racer is spawned.");
+            return;
+        }
+
+        totalRacers = SetValue(totalRacers, spawnpoints.Count);
+        playerStartRank = SetValue(playerStartRank, totalRacers);
+        if (_playerSpawnPosition == PlayerSpawnPosition.Randomized) playerStartRank = Rng.Shared.Range(1, totalRacers);
+
+        if (opponentCars.Count < totalRacers - 1)
+        {
+            _aiSpawnType = AISpawnType.Randomized;
+            allowDuplicateRacers = true;
+        }
+
+        var playerSpot = spawnpoints[playerStartRank - 1];
+        for (int k = 0; k < totalRacers; k++)
+        {
+            var spot = spawnpoints[k];
+            if (spot != playerSpot) SpawnOpponent(spot);
+            else SpawnPlayer(spot);
+        }
+
+        if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();
+        StartTask(Countdown(countdownDelay));
+        SetRacerPreferences();
+    }
+
+    void SpawnOpponent(Transform spot)
+    {
+        if (opponentCars.Count == 0) return;
+        int index = _aiSpawnType == AISpawnType.Order ? 0 : Rng.Shared.Range(0, opponentCars.Count);
+        var template = opponentCars[index];
+        if (_aiSpawnType == AISpawnType.Order || !allowDuplicateRacers) opponentCars.RemoveAt(index);
+        if (template == null)
+        {
+            Log.Warning($"An empty opponent template was drawn; grid place '{spot.Name}' stays empty.");
+            return;
+        }
+        SceneObject.Instantiate(template, spot.Position, spot.Rotation);
+    }
+
+    void SpawnPlayer(Transform spot)
+    {
+        if (_raceType != RaceType.TimeTrial)
+        {
+            SceneObject.Instantiate(playerCar!, spot.Position, spot.Rotation);
+            return;
+        }
+        if (startPoint == null) Log.Warning("A time trial needs a start point; the player starts on the grid.");
+        var at = startPoint ?? spot;
+        var player = SceneObject.Instantiate(playerCar!, at.Position, at.Rotation);
+        player.AddComponent<TimeTrialConfig>();
+    }
+
+    /// <summary>Names the racers and gives them their labels and minimap pointers.</summary>
+    public void SetRacerPreferences()
+    {
+        if (opponentNamesList.Count == 0) LoadRacerNames();
+        SceneObject.FindObjectsOfType(racers);
+        for (int k = 0; k < racers.Count; k++)
+        {
+            var racer = racers[k];
+            if (racer.Tag != Tags.Player)
+            {
+                racer.SceneObject.Name = NextOpponentName(k + 1);
+                if (showRacerNames && racerName != null) AttachLabel(racerName, racer.Transform);
+                if (showRacerPointers && opponentPointer != null) AttachPointer(opponentPointer, racer.Transform);
+            }
+            else
+            {
+                racer.SceneObject.Name = playerName;
+                if (showRacerPointers && playerPointer != null) AttachPointer(playerPointer, racer.Transform);
+            }
+        }
+    }
+
+    /// <summary>A name from the list, never twice; once the list is used up, "Racer" and the racer's number.</summary>
+    string NextOpponentName(int racerNumber)
+    {
+        if (opponentNamesList.Count == 0) return "Racer " + racerNumber;
+        int index = Rng.Shared.Range(0, opponentNamesList.Count);
+        var name = opponentNamesList[index];
+        opponentNamesList.RemoveAt(index);
+        return name;
+    }
+
+    static void AttachLabel(SceneObject template, Transform racer)
+    {
+        var label = SceneObject.Instantiate(template).GetComponent<RacerName>();
+        if (label != null) label.target = racer;
+        else Log.Warning($"'{template.Name}' has no RacerName; it does not follow '{racer.Name}'.");
+    }
+
+    static void AttachPointer(SceneObject template, Transform racer)
+    {
+        var pointer = SceneObject.Instantiate(template).GetComponent<RacerPointer>();
+        if (pointer != null) pointer.target = racer;
+        else Log.Warning($"'{template.Name}' has no RacerPointer; it does not follow '{racer.Name}'.");
+    }
+
+    public void LoadRacerNames()
+    {
+        opponentNames = Resources.Contains(RacerNamesResource) ? Resources.LoadText(RacerNamesResource) : null;
+        if (opponentNames == null)
+        {
+            Log.Warning("Names not found! Please add a .txt file named 'RacerNames' with a list of names to /Resources folder.");
+            return;
+        }
+        nameReader = new StringReader(opponentNames.Text);
+        for (var line = nameReader.ReadLine(); line != null; line = nameReader.ReadLine()) opponentNamesList.Add(line);
+    }
+
+    public IEnumerator Countdown(float delay)
+    {
+        if (_raceType == RaceType.TimeTrial) yield break;
+        yield return Wait.Seconds(delay);
+        startCountdown = true;
+        currentCountdownTime = countdownFrom + 1;
+        while (startCountdown)
+        {
+            countdownTimer -= GameTime.DeltaTime;
+            if (currentCountdownTime < 1)
+            {
+                startCountdown = false;
+                SetCountdownText("G0!");
+                PlaySound("start");
+                StartRace();
+                yield return Wait.Seconds(1f);
+                SetCountdownText("");
+                yield break;
+            }
+            if (countdownTimer < 0.01f)
+            {
+                currentCountdownTime--;
+                countdownTimer = 1f;
+                if (currentCountdownTime >= 1)
+                {
+                    SetCountdownText(currentCountdownTime.ToString());
+                    PlaySound("countdown");
+                }
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>The start signal: every vehicle may be driven, the replay records, the clocks run.</summary>
+    public void StartRace()
+    {
+        SceneObject.FindObjectsOfType(racers);
+        for (int k = 0; k < racers.Count; k++)
+        {
+            var racer = racers[k];
+            var car = racer.GetComponent<Car_Controller>();
+            if (car != null) car.controllable = true;
+            var bike = racer.GetComponent<Motorbike_Controller>();
+            if (bike != null) bike.controllable = true;
+            if (_raceType == RaceType.Elimination) eliminationList.Add(racer);
+        }
+        var replay = GetComponent<ReplayManager>();
+        if (enableReplay && replay != null)
+        {
+            replay.AddRacers(racers.ToArray());
+            replay.record = true;
+        }
+        raceStarted = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_raceType == RaceType.Elimination) CalculateEliminationTime();
+    }
+
+    public void CalculateEliminationTime()
+    {
+        if (!raceStarted || raceCompleted) return;
+        eliminationCounter -= GameTime.DeltaTime;
+        if (eliminationCounter > 0f) return;
+        eliminationCounter = eliminationTime;
+        var ranking = RankManager.instance;
+        if (ranking.Exists() && ranking!.currentRacers > 1)
+        {
+            var last = LastPlace();
+            if (last != null) KnockoutRacer(last);
+        }
+        AllOpponentsEliminated();
+    }
+
+    public void PauseRace()
+    {
+        racePaused = !racePaused;
+        if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+        if (racePaused)
+        {
+            // The race goes on behind the pause panel for five seconds before it freezes.
+            CallLater(nameof(timscaleFun), 5f);
+            SoundManager.MasterVolume = 0f;
+            return;
+        }
+        GameTime.TimeScale = 1f;
+        if (SoundManager.instance.Exists()) SoundManager.instance!.SetVolume();
+        else SoundManager.MasterVolume = 1f;
+    }
+
+    public void timscaleFun() => GameTime.TimeScale = racePaused ? 0f : 1f;
+
+    /// <summary>The game's one time format: minutes, seconds and hundredths, "01:23:50" for 83.5 s.</summary>
+    public static string FormatTime(float time)
+    {
+        SplitTime(time, out int minutes, out int seconds, out int hundredths);
+        return FormatTime(minutes, seconds, hundredths);
+    }
+
+    /// <summary>The fields of <see cref="FormatTime(float)"/>; negative times give negative fields.</summary>
+    internal static void SplitTime(float time, out int minutes, out int seconds, out int hundredths)
+    {
+        minutes = (int)MathF.Floor(time / 60f);
+        seconds = (int)time % 60;
+        hundredths = (int)(time * 100f) % 100;
+    }
+
+    internal static string FormatTime(int minutes, int seconds, int hundredths) =>
+        string.Format("{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+
+    static void SetCountdownText(string text)
+    {
+        var ui = RaceUI.instance;
+        if (ui.Exists() && ui!.countdown != null) ui.countdown.Text = text;
+    }
+
+    static void PlaySound(string name)
+    {
+        var sounds = SoundManager.instance;
+        if (sounds.Exists()) sounds!.PlaySound(name, true);
+    }
+}

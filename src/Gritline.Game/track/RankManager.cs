@@ -1,0 +1,127 @@
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// The race positions: every frame the active racers are sorted best first into <see cref="racerRanks"/>;
+/// twice a second each racer's position is written into its statistics.
+/// </summary>
+public class RankManager : Behaviour
+{
+    /// <summary>Most racers a race can hold: the ranking is a pool of entries that never grows.</summary>
+    public const int MaxRacers = 100;
+
+    public static RankManager? instance;
+
+    public List<Ranker> racerRanks = NewPool();
+    public List<ProgressTracker> racerStats = new();
+    public int totalRacers;
+    public int currentRacers;
+
+    // Knocked-out racers, latest first: they fill the ranking after the active racers, in the order they lasted.
+    readonly List<ProgressTracker> knockedOut = new();
+    readonly List<Statistics> found = new();
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart() => CallRepeating(nameof(SetCarRank), 0.1f, 0.5f);
+
+    /// <summary>Rebuilds the racer lists from the scene: at spawning and after every knock-out.</summary>
+    public void RefreshRacerCount()
+    {
+        SceneObject.FindObjectsOfType(found);
+        totalRacers = found.Count;
+        for (int k = 0; k < found.Count; k++)
+        {
+            var stats = found[k];
+            var tracker = stats.GetComponent<ProgressTracker>();
+            if (tracker == null) continue;
+            if (!stats.knockedOut)
+            {
+                if (!racerStats.Contains(tracker)) racerStats.Add(tracker);
+            }
+            else if (racerStats.Remove(tracker))
+            {
+                knockedOut.Insert(0, tracker);
+            }
+        }
+        if (racerRanks.Count > totalRacers) racerRanks.RemoveRange(totalRacers, racerRanks.Count - totalRacers);
+        currentRacers = racerStats.Count;
+        PlaceKnockedOutBehindActive();
+        // Rank at once, so a knock-out later in this frame already sees who is last among the racers left.
+        Rank();
+    }
+
+    protected override void OnFrame() => Rank();
+
+    void Rank()
+    {
+        int active = Math.Min(currentRacers, Math.Min(racerRanks.Count, racerStats.Count));
+        for (int k = 0; k < active; k++) Fill(racerRanks[k], racerStats[k]);
+
+        // Only the active range is sorted: the entries behind it describe knocked-out racers and must not
+        // mix with the live ones, or a stale copy of a live racer could push another out of the ranking.
+        racerRanks.Sort(0, active, Ranker.comparer);
+        racerRanks.Reverse(0, active);
+    }
+
+    /// <summary>Hands out the positions 1 to <see cref="currentRacers"/> from the current ranking.</summary>
+    public void SetCarRank()
+    {
+        int active = Math.Min(currentRacers, racerRanks.Count);
+        for (int k = 0; k < active; k++)
+        {
+            var racer = racerRanks[k].racer;
+            if (racer == null) continue;
+            var stats = racer.GetComponent<Statistics>();
+            if (stats != null) stats.rank = k + 1;
+        }
+    }
+
+    void PlaceKnockedOutBehindActive()
+    {
+        int slot = currentRacers;
+        for (int k = 0; k < knockedOut.Count && slot < racerRanks.Count; k++)
+        {
+            var tracker = knockedOut[k];
+            if (!tracker.Exists()) continue;
+            Fill(racerRanks[slot++], tracker);
+        }
+    }
+
+    static void Fill(Ranker entry, ProgressTracker tracker)
+    {
+        var stats = tracker.myStats;
+        entry.racer = tracker.SceneObject;
+        entry.raceCompletion = tracker.raceCompletion - (stats != null ? stats.rank / 1000f : 0f);
+        entry.speedRecord = stats != null ? stats.speedRecord : 0f;
+    }
+
+    static List<Ranker> NewPool()
+    {
+        var pool = new List<Ranker>(MaxRacers);
+        for (int k = 0; k < MaxRacers; k++) pool.Add(new Ranker());
+        return pool;
+    }
+
+    /// <summary>One line of the ranking; the entry objects are reused, the racer they describe changes.</summary>
+    public class Ranker
+    {
+        internal static readonly IComparer<Ranker> comparer = Comparer<Ranker>.Create(Compare);
+
+        public SceneObject? racer;
+        public float raceCompletion;
+        public float speedRecord;
+
+        /// <summary>Orders by speed record in speed-trap races and by completion otherwise; NaN sorts lowest.</summary>
+        public static int Compare(Ranker? x, Ranker? y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            if (x == null) return -1;
+            if (y == null) return 1;
+            var rm = RaceManager.instance;
+            bool bySpeed = rm.Exists() && rm!._raceType == RaceManager.RaceType.SpeedTrap;
+            return bySpeed ? Math.Sign(x.speedRecord.CompareTo(y.speedRecord)) : Math.Sign(x.raceCompletion.CompareTo(y.raceCompletion));
+        }
+    }
+}

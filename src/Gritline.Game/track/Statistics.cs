@@ -1,0 +1,353 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// A racer's race record (position, lap, checkpoints, clocks, speed record, flags) and the rules that act on
+/// one racer: node and lap counting, the clocks, checkpoints, finishing, best laps, wrong way and respawns.
+/// </summary>
+public class Statistics : Behaviour
+{
+    public int rank;
+    public int lap;
+    public int checkpoint;
+    public string? prevLapTime;
+    public float lapTimeCounter;
+    public float totalTimeCounter;
+    public float currentBestTime;
+    public float registerDistance = 10f;
+    public float reviveTimer;
+    public float wrongwayTimer;
+    public Transform? lastPassedNode;
+    public Transform? target;
+    public int currentNodeNumber;
+    public List<Transform> path = new();
+    public List<bool> passednodes = new();
+    public List<Transform> checkpoints = new();
+    public List<bool> passedcheckpoints = new();
+    public bool finishedRace;
+    public bool knockedOut;
+    public bool goingWrongway;
+    public bool passedAllNodes;
+    public float speedRecord;
+
+    // The clocks are formatted when somebody reads them and only when they changed: racers nobody looks at
+    // cost nothing, and the HUD gets the same string object while the hundredths stand still.
+    readonly FormattedTime lapTimeText = new();
+    readonly FormattedTime totalTimeText = new();
+    readonly List<Transform> walk = new();
+
+    /// <summary>The lap clock as the HUD shows it ("01:23:50").</summary>
+    public string currentLapTime => lapTimeText.Of(lapTimeCounter);
+
+    /// <summary>The race clock as the HUD shows it.</summary>
+    public string totalRaceTime => totalTimeText.Of(totalTimeCounter);
+
+    bool IsPlayer => SceneObject.Tag == Tags.Player;
+
+    protected override void OnEnable()
+    {
+        if (!RaceManager.instance.Exists())
+        {
+            Enabled = false;
+            return;
+        }
+        FindPath();
+        FindCheckpoints();
+        Initialize();
+    }
+
+    public void Initialize()
+    {
+        var race = RaceManager.instance!;
+        lap = 1;
+        if (race._raceType == RaceManager.RaceType.Checkpoints) lapTimeCounter = race.initialCheckpointTime;
+        else if (race._raceType == RaceManager.RaceType.Elimination) lapTimeCounter = race.eliminationTime;
+    }
+
+    public void FindPath()
+    {
+        path.Clear();
+        passednodes.Clear();
+        var container = RaceManager.instance!.pathContainer;
+        if (container == null) return;
+        CollectBelow(container, path);
+        for (int k = 0; k < path.Count; k++) passednodes.Add(false);
+        lastPassedNode = path.Count > 0 ? path[0] : null;
+    }
+
+    public void FindCheckpoints()
+    {
+        checkpoints.Clear();
+        passedcheckpoints.Clear();
+        var race = RaceManager.instance!;
+        if (race.checkpointContainer == null) return;
+        string? wanted = race._raceType switch
+        {
+            RaceManager.RaceType.SpeedTrap => "SpeedTrap",
+            RaceManager.RaceType.Checkpoints => "TimeCheckpoint",
+            _ => null,
+        };
+        if (wanted == null) return;
+        CollectBelow(race.checkpointContainer, walk);
+        foreach (var t in walk)
+            if (t.Name.Contains(wanted, StringComparison.Ordinal)) checkpoints.Add(t);
+        for (int k = 0; k < checkpoints.Count; k++) passedcheckpoints.Add(false);
+    }
+
+    protected override void OnFrame()
+    {
+        GetPath();
+        CalculateRaceTimes();
+        CalculateAngleDifference();
+        Revive();
+    }
+
+    /// <summary>Counts the next route node as passed once the progress target comes near it.</summary>
+    public void GetPath()
+    {
+        if (path.Count == 0 || target == null) return;
+        var node = path[currentNodeNumber];
+        if (Vector3.Distance(target.Position, node.Position) <= registerDistance)
+        {
+            passednodes[currentNodeNumber] = true;
+            lastPassedNode = path[(currentNodeNumber - 1 + path.Count) % path.Count];
+            currentNodeNumber++;
+        }
+        passedAllNodes = passednodes[^1];
+        if (currentNodeNumber >= path.Count) currentNodeNumber = 0;
+    }
+
+    public void CalculateRaceTimes()
+    {
+        var race = RaceManager.instance!;
+        if (!race.raceStarted || knockedOut || finishedRace) return;
+        float dt = GameTime.DeltaTime;
+        if (race._raceType is RaceManager.RaceType.Checkpoints or RaceManager.RaceType.Elimination)
+        {
+            lapTimeCounter -= dt;
+            if (race._raceType == RaceManager.RaceType.Checkpoints && lapTimeCounter <= 0f)
+            {
+                knockedOut = true;
+                race.KnockoutRacer(SceneObject);
+            }
+        }
+        else
+        {
+            lapTimeCounter += dt;
+        }
+        totalTimeCounter += dt;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == Tags.FinishLine && passedAllNodes) NewLap();
+
+        var marker = other.GetComponent<Checkpoint>();
+        if (marker == null) return;
+        int index = checkpoints.IndexOf(other.Transform);
+        if (index < 0 || passedcheckpoints[index]) return;
+        passedcheckpoints[index] = true;
+        RegisterCheckpoint(marker.checkpointType, marker.timeToAdd);
+    }
+
+    public void NewLap()
+    {
+        var race = RaceManager.instance!;
+        if (IsPlayer) CheckForBestTime(lapTimeCounter);
+        if (race._raceType == RaceManager.RaceType.LapKnockout) KnockoutLastPlace();
+
+        for (int k = 0; k < passednodes.Count; k++) passednodes[k] = false;
+        for (int k = 0; k < passedcheckpoints.Count; k++) passedcheckpoints[k] = false;
+
+        if (race._raceType == RaceManager.RaceType.TimeTrial)
+        {
+            if (race.enableGhostVehicle) GhostVehicleLogic();
+            lap++;
+        }
+        else if (lap < race.totalLaps)
+        {
+            lap++;
+            if (lap == race.totalLaps && race.showRaceInfoMessages && IsPlayer) ShowRaceInfo("Final Lap!", 2f);
+        }
+        else if (!knockedOut && !finishedRace)
+        {
+            FinishRace();
+        }
+
+        prevLapTime = currentLapTime;
+        lapTimeCounter = 0f;
+    }
+
+    /// <summary>Keeps the player's best lap on this track in the store.</summary>
+    public void CheckForBestTime(float lapTime)
+    {
+        string scene = Scenes.ActiveName;
+        string floatKey = PreferenceKeys.BestTimeFloat(scene);
+        string textKey = PreferenceKeys.BestTime(scene);
+        if (StoredValues.GetFloat(floatKey, 0f) == 0f)
+        {
+            Preferences.SetString(textKey, RaceManager.FormatTime(lapTime));
+            Preferences.SetFloat(floatKey, MathF.Abs(lapTime));
+            Preferences.Save();
+            if (RaceManager.instance!.showRaceInfoMessages) ShowRaceInfo("New best time!", 2f);
+        }
+        if (StoredValues.GetFloat(floatKey, 0f) <= lapTime) return;
+        Preferences.SetFloat(floatKey, lapTime);
+        Preferences.SetString(textKey, RaceManager.FormatTime(lapTime));
+        Preferences.Save();
+        if (RaceManager.instance!.showRaceInfoMessages) ShowRaceInfo("New best time!", 2f);
+    }
+
+    public void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)
+    {
+        if (finishedRace || knockedOut) return;
+        var race = RaceManager.instance!;
+        if (type == Checkpoint.CheckpointType.TimeCheckpoint)
+        {
+            checkpoint++;
+            lapTimeCounter += timeAdd;
+            if (!IsPlayer) return;
+            PlaySound("checkpoint");
+            if (race.showRaceInfoMessages) ShowRaceInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
+        }
+        else if (race._raceType == RaceManager.RaceType.SpeedTrap)
+        {
+            float speed = CurrentSpeed();
+            speedRecord += speed;
+            if (!IsPlayer) return;
+            PlaySound("checkpoint");
+            if (race.showRaceInfoMessages) ShowRaceInfo("+ " + speed.ToString("G7") + " mph", 1f);
+        }
+    }
+
+    /// <summary>In a lap knock-out, the racer second to last completing a lap knocks out the last one.</summary>
+    public void KnockoutLastPlace()
+    {
+        var ranking = RankManager.instance;
+        if (!ranking.Exists() || rank != ranking!.currentRacers - 1) return;
+        if (rank < 0 || rank >= ranking.racerRanks.Count) return;
+        var last = ranking.racerRanks[rank].racer;
+        if (last != null) RaceManager.instance!.KnockoutRacer(last);
+    }
+
+    /// <summary>The ghost always replays the best lap of this run: keep this lap's recording only if it was faster.</summary>
+    public void GhostVehicleLogic()
+    {
+        var ghost = GetComponent<GhostVehicle>();
+        var race = RaceManager.instance!;
+        bool faster = lap > 1 && lapTimeCounter < currentBestTime;
+        bool slower = lap > 1 && lapTimeCounter > currentBestTime;
+        if (lap == 1 || faster)
+        {
+            currentBestTime = lapTimeCounter;
+            ghost?.CacheValues();
+            race.CreateGhostVehicle(SceneObject);
+        }
+        else if (slower)
+        {
+            ghost?.UseCachedValues();
+            race.CreateGhostVehicle(SceneObject);
+        }
+        ghost?.ClearValues();
+    }
+
+    public void FinishRace()
+    {
+        var race = RaceManager.instance!;
+        if (IsPlayer) race.EndRace(rank);
+        if (race.continueAfterFinish) AIMode();
+        else SetControllable(false);
+        finishedRace = true;
+    }
+
+    /// <summary>The computer takes the wheel.</summary>
+    public void AIMode()
+    {
+        var player = GetComponent<PlayerControl>();
+        if (player != null) player.Enabled = false;
+        var opponent = GetComponent<OpponentControl>();
+        if (opponent != null) opponent.Enabled = true;
+        else SceneObject.AddComponent<OpponentControl>();
+    }
+
+    /// <summary>The player takes the wheel.</summary>
+    public void PlayerMode()
+    {
+        var opponent = GetComponent<OpponentControl>();
+        if (opponent != null) opponent.Enabled = false;
+        var player = GetComponent<PlayerControl>();
+        if (player != null) player.Enabled = true;
+        else SceneObject.AddComponent<PlayerControl>();
+    }
+
+    /// <summary>Flags the racer after a second of driving against the route at 5 units per second or more.</summary>
+    public void CalculateAngleDifference()
+    {
+        goingWrongway = wrongwayTimer >= 1f;
+        if (target == null) return;
+        float difference = MathF.Abs(Transform.EulerAngles.Y - target.EulerAngles.Y);
+        bool against = difference >= 120f && difference <= 230f;
+        if (against && RacerParts.Speed(SceneObject) >= 5f) wrongwayTimer += GameTime.DeltaTime;
+        else wrongwayTimer = 0f;
+    }
+
+    /// <summary>Puts back a racer that has lain on its roof (or driven the wrong way, if the race says so) for 2.5 s.</summary>
+    public void Revive()
+    {
+        if (finishedRace && knockedOut) return;
+        var race = RaceManager.instance!;
+        float roll = Transform.LocalEulerAngles.Z;
+        bool upsideDown = roll > 80f && roll < 280f;
+        if (upsideDown || (race.forceWrongwayRespawn && goingWrongway))
+        {
+            reviveTimer += GameTime.DeltaTime;
+            if (reviveTimer >= 2.5f)
+            {
+                if (lastPassedNode != null) race.RespawnRacer(Transform, lastPassedNode, 3f);
+                reviveTimer = 0f;
+            }
+        }
+        else
+        {
+            reviveTimer = 0f;
+        }
+    }
+
+    float CurrentSpeed()
+    {
+        var car = GetComponent<Car_Controller>();
+        var bike = GetComponent<Motorbike_Controller>();
+        if (bike != null) return bike.currentSpeed;
+        return car != null ? car.currentSpeed : 0f;
+    }
+
+    void SetControllable(bool value)
+    {
+        var car = GetComponent<Car_Controller>();
+        if (car != null) car.controllable = value;
+        var bike = GetComponent<Motorbike_Controller>();
+        if (bike != null) bike.controllable = value;
+    }
+
+    static void ShowRaceInfo(string text, float seconds)
+    {
+        var ui = RaceUI.instance;
+        if (ui.Exists()) ui!.ShowRaceInfo(text, seconds);
+    }
+
+    static void PlaySound(string name)
+    {
+        var sounds = SoundManager.instance;
+        if (sounds.Exists()) sounds!.PlaySound(name, true);
+    }
+
+    /// <summary>Every transform below <paramref name="container"/>, depth first, the container itself left out.</summary>
+    internal static void CollectBelow(Transform container, List<Transform> into)
+    {
+        into.Clear();
+        container.CollectDepthFirst(into);
+        into.RemoveAt(0);
+    }
+}
