@@ -163,6 +163,8 @@ public class RaceEndTests
         player.AddComponent<AudioSource>();
         var recorder = player.AddComponent<GhostVehicle>();
         recorder.record = true;
+        // A second of recording, so each ghost has a lap to play back before it removes itself.
+        f.RunSeconds(1f);
 
         f.race.CreateGhostVehicle(player);
         var first = f.race.activeGhostCar!;
