@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Quaternion builtRotation = Quaternion.Identity;
     internal Vector3 builtScale = Vector3.One;
     Action<Transform>? movedHandler;
+    Action<SceneObject>? layerHandler;
 
     /// <summary>Reports overlaps through trigger events instead of colliding.</summary>
     public bool IsTrigger
@@ -88,7 +89,9 @@ public abstract class Collider : Component
     {
         world = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<PhysicsWorld>();
         movedHandler ??= OnMoved;
+        layerHandler ??= OnLayerChanged;
         Transform.Moved += movedHandler;
+        SceneObject.LayerChanged += layerHandler;
         shapesDirty = true;
         world.Register(this);
     }
@@ -96,9 +99,12 @@ public abstract class Collider : Component
     protected internal override void OnDisable()
     {
         if (movedHandler != null) Transform.Moved -= movedHandler;
+        if (layerHandler != null) SceneObject.LayerChanged -= layerHandler;
         world?.Unregister(this);
         world = null;
     }
+
+    void OnLayerChanged(SceneObject _) => world?.OnLayerChanged(this);
 
     void OnMoved(Transform _)
     {

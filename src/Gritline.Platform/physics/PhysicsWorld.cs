@@ -193,6 +193,23 @@ public sealed partial class PhysicsWorld : EngineModule
         MarkStructureDirty();
     }
 
+    /// <summary>
+    /// Contacts made under the old layer would hold on until they broke apart; drop them and wake everything
+    /// involved, so the new layer counts from the next step.
+    /// </summary>
+    internal void OnLayerChanged(Collider c)
+    {
+        var body = c.owner?.body ?? c.staticBody;
+        if (body == null) return;
+        foreach (var arbiter in body.Contacts)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+        }
+        body.ClearContactCache();
+        body.SetActivationState(true);
+    }
+
     internal void ApplyMotionType(RigidBody b)
     {
         if (b.body == null) return;

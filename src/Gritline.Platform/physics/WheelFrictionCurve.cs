@@ -51,15 +51,6 @@ public struct WheelFrictionCurve
     /// <summary>Highest grip the tyre can give without sliding: the extremum.</summary>
     internal readonly float PeakGrip => Math.Max(0, extremumValue * stiffness);
 
-    /// <summary>The slip on the rising part of the curve at which it gives this share of its peak.</summary>
-    internal readonly float SlipForGrip(float grip)
-    {
-        float peak = PeakGrip;
-        if (peak <= 0) return extremumSlip;
-        float share = Math.Clamp(grip / peak, 0, 1);
-        return extremumSlip * (1 - MathF.Sqrt(1 - share));
-    }
-
     internal readonly bool IsValid =>
         float.IsFinite(extremumSlip) && float.IsFinite(extremumValue) && float.IsFinite(asymptoteSlip) &&
         float.IsFinite(asymptoteValue) && float.IsFinite(stiffness);

@@ -27,10 +27,10 @@ internal static class WheelSolver
         public Vector3 F, S;       // rolling and sideways directions on the ground plane
         public Vector3 GroundVelocity;
         public float KLat, KLong;  // inverse effective masses
+        public float SoftLat, SoftLong; // tyre compliance: slip speed per unit of impulse
         public float MaxLat, MaxLong, MaxBrake;
         public float Lat, Long, Brake; // accumulated impulses
         public float Load;
-        public bool SlidingLong, SlidingLat;
     }
 
     public static void Step(JBody body, List<WheelCore> wheels, IWheelGround ground, Vector3 gravity, float dt)
@@ -166,6 +166,15 @@ internal static class WheelSolver
             s.MaxLat = latGrip * s.Load * dt;
             s.MaxBrake = (Math.Max(0, wheel.BrakeTorque) + wheel.RollingResistance * s.Load * wheel.Radius) * dt;
             s.Lat = s.Long = s.Brake = 0;
+
+            // Below the extremum the tyre is a spring in slip: its force grows in proportion to the slip and
+            // reaches the peak at the extremum slip. Solved implicitly, that is a compliance which grows with
+            // speed; at a standstill it vanishes and the tyre simply holds (no creep on a slope). The
+            // compliance also lets wheels that disagree (both front wheels steered alike) share the
+            // difference as small slips instead of fighting to their limits.
+            float rolling = MathF.Abs(vLong);
+            s.SoftLong = s.MaxLong > 1e-9f ? Math.Max(wheel.Forward.extremumSlip, 1e-3f) * rolling / s.MaxLong : 0;
+            s.SoftLat = s.MaxLat > 1e-9f ? MathF.Tan(Math.Min(Math.Max(wheel.Sideways.extremumSlip, 1e-3f), 1.2f)) * rolling / s.MaxLat : 0;
         }
 
         for (int iteration = 0; iteration < Iterations; iteration++)
@@ -187,22 +196,18 @@ internal static class WheelSolver
 
                 Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;
                 float slipSpeed = wheel.AngularVelocity * wheel.Radius - Vector3.Dot(cv, s.F);
-                float kLong = locked ? s.KLong - wheel.Radius * wheel.Radius / inertia : s.KLong;
-                float newLong = kLong > 1e-9f ? s.Long + slipSpeed / kLong : s.Long;
-                float newLat = s.Lat - Vector3.Dot(cv, s.S) / s.KLat;
+                float kLong = (locked ? s.KLong - wheel.Radius * wheel.Radius / inertia : s.KLong) + s.SoftLong;
+                float newLong = kLong > 1e-9f ? s.Long + (slipSpeed - s.SoftLong * s.Long) / kLong : s.Long;
+                float newLat = s.Lat - (Vector3.Dot(cv, s.S) + s.SoftLat * s.Lat) / (s.KLat + s.SoftLat);
 
                 // One friction ellipse for both directions: each demand is first capped on its own, so a
                 // spinning or locked wheel keeps part of its side grip instead of all of it going lengthwise.
                 float el = s.MaxLong > 1e-9f ? Math.Clamp(newLong / s.MaxLong, -1, 1) : (newLong == 0 ? 0 : MathF.Sign(newLong));
                 float es = s.MaxLat > 1e-9f ? Math.Clamp(newLat / s.MaxLat, -1, 1) : (newLat == 0 ? 0 : MathF.Sign(newLat));
                 float e2 = el * el + es * es;
-                bool clampedLong = s.MaxLong <= 1e-9f ? newLong != 0 : MathF.Abs(newLong) > s.MaxLong;
-                bool clampedLat = s.MaxLat <= 1e-9f ? newLat != 0 : MathF.Abs(newLat) > s.MaxLat;
                 float scale = e2 > 1 ? 1 / MathF.Sqrt(e2) : 1;
                 newLong = el * scale * s.MaxLong;
                 newLat = es * scale * s.MaxLat;
-                s.SlidingLong = clampedLong || (e2 > 1 && el != 0);
-                s.SlidingLat = clampedLat || (e2 > 1 && es != 0);
 
                 float dLong = newLong - s.Long, dLat = newLat - s.Lat;
                 s.Long = newLong;
@@ -238,19 +243,9 @@ internal static class WheelSolver
 
             Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;
             float vLong = Vector3.Dot(cv, s.F), vLat = Vector3.Dot(cv, s.S);
-            float load = Math.Max(s.Load, 1e-3f);
-            if (s.Load <= 1e-3f)
-            {
-                wheel.ForwardSlip = LongitudinalSlip(wheel.AngularVelocity * wheel.Radius, vLong);
-                wheel.SidewaysSlip = LateralSlip(vLat, vLong);
-                continue;
-            }
-            wheel.ForwardSlip = s.SlidingLong
-                ? SignedAtLeast(LongitudinalSlip(wheel.AngularVelocity * wheel.Radius, vLong), MathF.Sign(s.Long), wheel.Forward.extremumSlip)
-                : MathF.Sign(s.Long) * wheel.Forward.SlipForGrip(MathF.Abs(s.Long) / dt / load);
-            wheel.SidewaysSlip = s.SlidingLat
-                ? SignedAtLeast(LateralSlip(vLat, vLong), -MathF.Sign(s.Lat), wheel.Sideways.extremumSlip)
-                : -MathF.Sign(s.Lat) * wheel.Sideways.SlipForGrip(MathF.Abs(s.Lat) / dt / load);
+            // With a compliant tyre the slip left after the step is the slip that carries its force.
+            wheel.ForwardSlip = LongitudinalSlip(wheel.AngularVelocity * wheel.Radius, vLong);
+            wheel.SidewaysSlip = LateralSlip(vLat, vLong);
         }
     }
 
@@ -278,12 +273,6 @@ internal static class WheelSolver
     /// <summary>Slip angle in radians; positive while the contact slides toward the wheel's right.</summary>
     static float LateralSlip(float lateralSpeed, float rollingSpeed) =>
         MathF.Atan(lateralSpeed / Math.Max(MathF.Abs(rollingSpeed), SlipReferenceSpeed));
-
-    static float SignedAtLeast(float slip, float sign, float minimum)
-    {
-        if (sign == 0) sign = MathF.Sign(slip);
-        return sign * Math.Max(MathF.Abs(slip), minimum);
-    }
 
     /// <summary>
     /// Shares the body's weight among its wheels so that their rest loads balance about the centre of mass

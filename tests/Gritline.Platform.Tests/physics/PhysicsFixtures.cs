@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gritline.Platform;
 
-namespace Gritline.Platform.Tests.Physics;
+namespace Gritline.Platform.Tests;
 
 /// <summary>Builds small physics scenes: ground, terrains and the plain four-wheeled test rig.</summary>
 public static class PhysicsScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gritline.Platform;
 
-namespace Gritline.Platform.Tests.Physics;
+namespace Gritline.Platform.Tests;
 
 /// <summary>Long drives: the wheels must carry a race before any vehicle is tuned on them.</summary>
 public class RigCourseTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gritline.Platform;
 
-namespace Gritline.Platform.Tests.Physics;
+namespace Gritline.Platform.Tests;
 
 /// <summary>The wheel colliders' quality bars, on the plain rig rather than the game's controllers.</summary>
 public class WheelRigTests

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Platform.Tests;
+
+/// <summary>Plain bodies: rolling, stacking, triggers, collision events, copies and drawing between steps.</summary>
+public class BodyTests
+{
+    static RigidBody Ball(Vector3 at, float radius = 0.5f, float mass = 5)
+    {
+        var o = new SceneObject("Ball");
+        o.Transform.Position = at;
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = mass;
+        o.AddComponent<SphereCollider>().Radius = radius;
+        return body;
+    }
+
+    static RigidBody Crate(Vector3 at, float size = 1, string name = "Crate")
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 20;
+        o.AddComponent<BoxCollider>().Size = new Vector3(size);
+        return body;
+    }
+
+    [Fact]
+    public void A_ball_rolls_down_a_terrain_slope()
+    {
+        var host = PhysicsScene.Fresh();
+        var terrain = PhysicsScene.Terrain(200, 2, (_, z) => 20 + z * 0.2f);
+        var ball = Ball(new Vector3(0, terrain.SampleHeight(Vector3.Zero) + 0.6f, 0));
+        host.RunSeconds(3, PhysicsScene.Step);
+        var p = ball.Position;
+        Assert.True(p.Z < -3, $"only reached z = {p.Z}");
+        Assert.True(MathF.Abs(p.X) < 0.5f, $"veered to x = {p.X}");
+        // Rolling, not sliding: it spins about +x... backwards, since it rolls toward -z.
+        Assert.True(ball.AngularVelocity.X < -1, $"spin {ball.AngularVelocity}");
+        float clearance = p.Y - terrain.SampleHeight(p);
+        Assert.InRange(clearance, 0.4f, 0.56f);
+    }
+
+    [Fact]
+    public void Boxes_stack_and_come_to_rest()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.Floor();
+        var crates = new[] { Crate(new Vector3(0, 0.5f, 0)), Crate(new Vector3(0.05f, 1.52f, 0)), Crate(new Vector3(-0.05f, 2.54f, 0.05f)) };
+        host.RunSeconds(4, PhysicsScene.Step);
+        for (int i = 0; i < crates.Length; i++)
+        {
+            var p = crates[i].Position;
+            Assert.InRange(p.Y, 0.5f + i - 0.05f, 0.5f + i + 0.05f);
+            Assert.True(new Vector2(p.X, p.Z).Length() < 0.15f, $"crate {i} slid to {p}");
+            Assert.True(crates[i].Velocity.Length() < 0.02f, $"crate {i} still moving");
+        }
+    }
+
+    sealed class TriggerLog : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnTriggerEnter(Collider other) => seen.Add("enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => seen.Add("exit " + other.Name);
+        protected internal override void OnTriggerStay(Collider other) => stays++;
+        public int stays;
+    }
+
+    static (SceneObject gate, TriggerLog log) Gate(Vector3 at, Vector3 size)
+    {
+        var gate = new SceneObject("Gate") { Tag = "FinishLine" };
+        gate.Transform.Position = at;
+        var box = gate.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return (gate, gate.AddComponent<TriggerLog>());
+    }
+
+    [Fact]
+    public void A_vehicle_crossing_a_trigger_enters_and_leaves_once_however_many_colliders_it_has()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.FlatTerrain();
+        var (_, gateLog) = Gate(new Vector3(0, 1, 0), new Vector3(10, 2, 1));
+        var rig = TestRig.Build(new Vector3(0, TestRig.RestHeight, -15));
+        var bumper = new SceneObject("Bumper");
+        bumper.Transform.SetParent(rig.Transform, false);
+        bumper.Transform.LocalPosition = new Vector3(0, 0, 2.1f);
+        bumper.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.3f, 0.2f);
+        var rigLog = rig.SceneObject.AddComponent<TriggerLog>();
+        rig.motor = 300;
+        host.RunSeconds(8, PhysicsScene.Step);
+
+        Assert.True(rig.Position.Z > 5, "never crossed the gate");
+        Assert.Single(gateLog.seen, s => s.StartsWith("enter"));
+        Assert.Single(gateLog.seen, s => s.StartsWith("exit"));
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, rigLog.seen);
+        Assert.True(gateLog.stays > 0);
+    }
+
+    sealed class CrashLog : Behaviour
+    {
+        public readonly List<(string other, float speed, int contacts, string own)> hits = new();
+        protected internal override void OnCollisionEnter(Collision c) =>
+            hits.Add((c.Collider.Name, c.RelativeVelocity.Length(), c.ContactCount,
+                c.ContactCount > 0 ? c.GetContact(0).ThisCollider.Name + "/" + c.GetContact(0).OtherCollider.Name : ""));
+    }
+
+    [Fact]
+    public void A_collision_reports_once_with_the_impact_speed_and_contacts_naming_both_colliders()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.Floor();
+        var crate = Crate(new Vector3(0, 3, 0), 1, "Falling");
+        var log = crate.SceneObject.AddComponent<CrashLog>();
+        host.RunSeconds(3, PhysicsScene.Step);
+
+        var hit = Assert.Single(log.hits);
+        Assert.Equal("Floor", hit.other);
+        Assert.InRange(hit.speed, 5.5f, 7.5f);     // fell 2.5 m: about 7 m/s
+        Assert.True(hit.contacts > 0);
+        Assert.Equal("Falling/Floor", hit.own);
+    }
+
+    [Fact]
+    public void A_copied_vehicle_gets_its_own_body_and_wheels()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.FlatTerrain();
+        var original = TestRig.Build(new Vector3(-5, TestRig.RestHeight, 0));
+        var copy = SceneObject.Instantiate(original.SceneObject, new Vector3(5, TestRig.RestHeight, 0)).GetComponent<TestRig>()!;
+        Assert.NotSame(original.body, copy.body);
+        Assert.Equal("Rig(Clone)", copy.SceneObject.Name);
+        host.RunSeconds(1, PhysicsScene.Step);
+
+        copy.motor = 500;
+        host.RunSeconds(3, PhysicsScene.Step);
+        Assert.True(copy.ForwardSpeed > 5, "the copy does not drive");
+        Assert.True(original.Speed < 0.05f, "driving the copy moved the original");
+        var wheels = copy.SceneObject.GetComponentsInChildrenList<WheelCollider>();
+        Assert.Equal(4, wheels.Count);
+        Assert.All(wheels, w => Assert.Same(copy.body, w.AttachedRigidBody));
+        Assert.All(wheels, w => Assert.True(w.Rpm > 50));
+        Assert.All(original.wheels, w => Assert.True(MathF.Abs(w.Rpm) < 1));
+        Assert.Equal(1000, copy.body.Mass);
+    }
+
+    sealed class PoseProbe : IEngineBackend
+    {
+        public Transform? watched;
+        public readonly List<float> drawnZ = new();
+        public void Render(Engine engine) { if (watched != null) drawnZ.Add(watched.Position.Z); }
+    }
+
+    [Fact]
+    public void Bodies_are_drawn_between_steps_while_game_code_reads_the_stepped_pose()
+    {
+        var host = PhysicsScene.Fresh();
+        var probe = new PoseProbe();
+        host.Engine.Backend = probe;
+        var o = new SceneObject("Drifter");
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        o.AddComponent<SphereCollider>();
+        probe.watched = o.Transform;
+        body.Velocity = new Vector3(0, 0, 10);
+        host.RunFrames(30, 1f / 60f);
+
+        // 10 m/s at 60 frames a second: drawn positions advance about 1/6 m every frame, steps or not.
+        var steps = new List<float>();
+        for (int i = 1; i < probe.drawnZ.Count; i++) steps.Add(probe.drawnZ[i] - probe.drawnZ[i - 1]);
+        foreach (var d in steps.Skip(5)) Assert.InRange(d, 0.1f, 0.24f);
+        // Outside drawing, the transform holds the pose of the last step: 0.2 m per step taken.
+        Assert.Equal(host.Engine.Clock.PhysicsTicks * 0.2f, o.Transform.Position.Z, 3);
+        Assert.Contains(probe.drawnZ, z => MathF.Abs(z / 0.2f - MathF.Round(z / 0.2f)) > 0.1f);
+    }
+}
+
+static class ComponentLists
+{
+    public static List<T> GetComponentsInChildrenList<T>(this SceneObject o) where T : class
+    {
+        var list = new List<T>();
+        o.GetComponentsInChildren(list);
+        return list;
+    }
+}
