@@ -24,11 +24,16 @@ internal sealed class CollisionTracker
     }
 
     readonly PhysicsWorld world;
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly Stack<Pair> pool = new();
-    readonly List<long> gone = new();
+    const int Reserve = 128;
+    readonly Dictionary<long, Pair> pairs = new(Reserve);
+    readonly Stack<Pair> pool = new(Reserve);
+    readonly List<long> gone = new(Reserve);
 
-    public CollisionTracker(PhysicsWorld world) { this.world = world; }
+    public CollisionTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < Reserve; i++) pool.Push(new Pair());
+    }
 
     public void OnBegin(Arbiter arbiter, JBody self)
     {

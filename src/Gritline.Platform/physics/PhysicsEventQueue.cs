@@ -12,8 +12,8 @@ internal sealed class PhysicsEventQueue
         public Collision? SeenByA, SeenByB;
     }
 
-    readonly List<Entry> entries = new();
-    readonly List<Collision> collisionPool = new();
+    readonly List<Entry> entries = new(256);
+    readonly List<Collision> collisionPool = new(32);
     int collisionsUsed;
 
     public int Count => entries.Count;

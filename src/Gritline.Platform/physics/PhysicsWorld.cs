@@ -242,6 +242,13 @@ public sealed partial class PhysicsWorld : EngineModule
         Triggers.EndStep(events);
     }
 
+    /// <summary>One world step and its events, outside the frame: for the benchmark's timing.</summary>
+    internal void StepForBenchmark(float dt)
+    {
+        OnPhysicsStep(dt);
+        OnPhysicsEvents();
+    }
+
     protected internal override void OnPhysicsEvents()
     {
         if (events.Count == 0) return;

@@ -15,10 +15,17 @@ internal sealed class TriggerTracker
         public bool Entered;
     }
 
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly Stack<Pair> pool = new();
-    readonly List<long> gone = new();
+    // Sized for a race (20 racers in a few triggers each) so a crossing does not allocate.
+    const int Reserve = 128;
+    readonly Dictionary<long, Pair> pairs = new(Reserve);
+    readonly Stack<Pair> pool = new(Reserve);
+    readonly List<long> gone = new(Reserve);
     long step;
+
+    public TriggerTracker()
+    {
+        for (int i = 0; i < Reserve; i++) pool.Push(new Pair());
+    }
 
     public int Count => pairs.Count;
 

@@ -186,3 +186,44 @@ static class ComponentLists
         return list;
     }
 }
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void Twenty_rigs_driving_on_terrain_with_triggers_and_rays_allocate_nothing_per_step()
+    {
+        var host = PhysicsScene.Fresh();
+        var terrain = PhysicsScene.Terrain(400, 2, (x, z) => 3 * MathF.Sin(x / 40) * MathF.Cos(z / 50));
+        foreach (float z in new[] { 0f, 60f })
+        {
+            var gate = new SceneObject("Gate");
+            gate.Transform.Position = new Vector3(0, 1, z);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400, 4, 2);
+            box.IsTrigger = true;
+        }
+        var rigs = new List<TestRig>();
+        for (int i = 0; i < 20; i++)
+        {
+            var p = new Vector3(-150 + i * 15, 0, -10);
+            var rig = TestRig.Build(p with { Y = terrain.SampleHeight(p) + 1 });
+            rig.motor = 300;
+            rigs.Add(rig);
+        }
+        // Warm up (JIT, pools, the first gate crossed), then measure while the second gate is crossed.
+        for (int i = 0; i < 1000 && rigs.Exists(r => r.Position.Z < 2); i++) Frame(host, rigs[0]);
+        Assert.All(rigs, r => Assert.InRange(r.Position.Z, 2, 58));   // past the first gate only
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++) Frame(host, rigs[0]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.All(rigs, r => Assert.True(r.Speed > 2));
+        Assert.Contains(rigs, r => r.Position.Z > 62);
+    }
+
+    static void Frame(HeadlessHost host, TestRig rig)
+    {
+        host.RunFrames(1, 1f / 60f);
+        Physics.Raycast(rig.Position + Vector3.UnitY, rig.Forward, out _, 50);
+    }
+}
