@@ -34,8 +34,7 @@ public static class DemoScene
         Sign();
 
         var buggy = DemoBuggy.Create("Buggy", new Color(0.93f, 0.45f, 0.12f));
-        buggy.Transform.Position = new Vector3(35f, DemoTerrain.HeightAt(35f, 0f), 0f);
-        buggy.Transform.Rotation = EulerMath.FromEuler(0, 0, 0);
+        buggy.Transform.Position = new Vector3(35f, DemoTerrain.HeightAt(35f, 0f) + DemoBuggy.RestHeight + 0.1f, 0f);
         var driver = buggy.AddComponent<DemoDriver>();
         AddDust(buggy);
         AddShadow(buggy);
@@ -82,22 +81,29 @@ public static class DemoScene
         {
             var p = RandomSpot(rng, 22f, 190f, keepOffTrack: true);
             float s = rng.Range(0.7f, 1.5f);
-            DemoArt.Prop("Tree", tree, treeMaterial, p with { Y = p.Y - 0.1f },
+            var t = DemoArt.Prop("Tree", tree, treeMaterial, p with { Y = p.Y - 0.1f },
                 EulerMath.FromEuler(0, rng.Range(0f, 360f), 0), new Vector3(s, s * rng.Range(0.9f, 1.3f), s));
+            var trunk = t.AddComponent<CapsuleCollider>();
+            trunk.Radius = 0.3f;
+            trunk.Height = 3f;
+            trunk.Center = new Vector3(0, 1.5f, 0);
         }
         for (int i = 0; i < 45; i++)
         {
             var p = RandomSpot(rng, 12f, 190f, keepOffTrack: true);
             float s = rng.Range(0.5f, 2.2f);
-            DemoArt.Prop("Rock", rocks[i % rocks.Length], rockMaterial, p with { Y = p.Y - 0.2f * s },
+            var rock = DemoArt.Prop("Rock", rocks[i % rocks.Length], rockMaterial, p with { Y = p.Y - 0.2f * s },
                 EulerMath.FromEuler(0, rng.Range(0f, 360f), 0), new Vector3(s, s * rng.Range(0.6f, 1.1f), s));
+            rock.AddComponent<SphereCollider>().Radius = 0.8f;
         }
         // A stack of crates by the start, the kind of thing one drives around.
         for (int i = 0; i < 5; i++)
         {
             float x = 44f + (i % 3) * 1.05f, z = 6f + (i / 3) * 0.2f, y = DemoTerrain.HeightAt(x, z) + 0.5f + (i / 3) * 1f;
-            DemoArt.Prop("Crate", crate, crateMaterial, new Vector3(x + (i / 3) * 0.5f, y, z),
+            var box = DemoArt.Prop("Crate", crate, crateMaterial, new Vector3(x + (i / 3) * 0.5f, y + 0.02f, z),
                 EulerMath.FromEuler(0, i * 7f, 0), Vector3.One);
+            box.AddComponent<BoxCollider>().Size = Vector3.One;
+            box.AddComponent<RigidBody>().Mass = 40f;
         }
     }
 
@@ -152,7 +158,7 @@ public static class DemoScene
         var material = new Material("Unlit/Transparent", Color.White, blob, "Blob shadow");
         var o = DemoArt.Prop("Shadow", MeshBuilder.Plane(3.0f, 4.4f), material, Vector3.Zero, Quaternion.Identity, Vector3.One);
         o.Transform.SetParent(buggy.Transform, false);
-        o.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        o.Transform.LocalPosition = new Vector3(0, 0.06f - DemoBuggy.RestHeight, 0);
     }
 
     static void AddEngineSound(SceneObject buggy)
@@ -171,7 +177,7 @@ public static class DemoScene
     {
         var o = new SceneObject("Dust");
         o.Transform.SetParent(buggy.Transform, false);
-        o.Transform.LocalPosition = new Vector3(0, 0.3f, -1.5f);
+        o.Transform.LocalPosition = new Vector3(0, 0.3f - DemoBuggy.RestHeight, -1.5f);
         var e = o.AddComponent<ParticleEmitter>();
         e.MaxParticles = 300;
         e.EmissionRate = 0f;

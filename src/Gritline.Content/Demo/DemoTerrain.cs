@@ -5,7 +5,8 @@ namespace Gritline.Content;
 
 /// <summary>
 /// The demo's ground: gentle hills around a flat driving area, grass on the hills, packed dirt on the flat and
-/// along a winding track, gravel on the steeper banks, blended by weight maps.
+/// along a winding track, gravel on the steeper banks, blended by weight maps. A physics terrain (the wheels
+/// drive on it) with the terrain renderer drawing the same data.
 /// </summary>
 public static class DemoTerrain
 {
@@ -41,7 +42,6 @@ public static class DemoTerrain
     {
         var o = new SceneObject("Terrain") { Layer = Layers.Ground };
         o.Transform.Position = Origin;
-        var terrain = o.AddComponent<TerrainRenderer>();
 
         var heights = new float[Resolution * Resolution];
         for (int j = 0; j < Resolution; j++)
@@ -50,12 +50,8 @@ public static class DemoTerrain
                 float x = Origin.X + i * Size.X / (Resolution - 1), z = Origin.Z + j * Size.Z / (Resolution - 1);
                 heights[j * Resolution + i] = Height01(x, z);
             }
-        terrain.SetHeights(heights, Resolution, Size);
-        terrain.SetLayers([
-            new TerrainLayer(grass, new Vector2(12f, 12f)),
-            new TerrainLayer(dirt, new Vector2(9f, 9f)),
-            new TerrainLayer(gravel, new Vector2(6f, 6f)),
-        ]);
+        var data = new TerrainData(Resolution, Resolution, Size);
+        data.SetNormalizedHeights(heights);
 
         var weights = new float[WeightResolution * WeightResolution * 3];
         for (int j = 0; j < WeightResolution; j++)
@@ -74,7 +70,16 @@ public static class DemoTerrain
                 weights[k + 1] = dirtW;
                 weights[k + 2] = gravelW;
             }
-        terrain.SetWeights(weights, WeightResolution, 3);
+        data.SetLayers([
+            new TerrainLayer(grass, new Vector2(12f, 12f)),
+            new TerrainLayer(dirt, new Vector2(9f, 9f)),
+            new TerrainLayer(gravel, new Vector2(6f, 6f)),
+        ], WeightResolution, WeightResolution, weights);
+
+        // One data set for the wheels and the eye: the renderer draws the terrain component's data.
+        o.AddComponent<Terrain>().Data = data;
+        o.AddComponent<TerrainCollider>();
+        o.AddComponent<TerrainRenderer>();
         return o;
     }
 

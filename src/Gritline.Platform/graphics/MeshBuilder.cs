@@ -114,15 +114,20 @@ public static class MeshBuilder
     /// [0, 1], row by row from z = 0, scaled by size.Y; the grid spans size.X × size.Z from the origin. Texture
     /// coordinates run 0..1 over the whole terrain, so weight maps line up with them.
     /// </summary>
-    public static Mesh TerrainGrid(ReadOnlySpan<float> heights, int resolution, Vector3 size, string name = "Terrain")
+    public static Mesh TerrainGrid(ReadOnlySpan<float> heights, int resolution, Vector3 size, string name = "Terrain") =>
+        TerrainGrid(heights, resolution, resolution, size, name);
+
+    /// <summary>The same for a grid of <paramref name="samplesX"/> × <paramref name="samplesZ"/> heights.</summary>
+    public static Mesh TerrainGrid(ReadOnlySpan<float> heights, int samplesX, int samplesZ, Vector3 size, string name = "Terrain")
     {
-        if (resolution < 2 || heights.Length < resolution * resolution)
+        if (samplesX < 2 || samplesZ < 2 || heights.Length < samplesX * samplesZ)
         {
-            Log.Warning($"Terrain grid '{name}': {heights.Length} heights do not fill a {resolution}x{resolution} grid; using a flat one.");
-            resolution = Math.Max(2, resolution);
-            heights = new float[resolution * resolution];
+            Log.Warning($"Terrain grid '{name}': {heights.Length} heights do not fill a {samplesX}x{samplesZ} grid; using a flat one.");
+            samplesX = Math.Max(2, samplesX);
+            samplesZ = Math.Max(2, samplesZ);
+            heights = new float[samplesX * samplesZ];
         }
-        return Grid(heights, resolution, resolution, size, name);
+        return Grid(heights, samplesX, samplesZ, size, name);
     }
 
     /// <summary>

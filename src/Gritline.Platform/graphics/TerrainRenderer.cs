@@ -7,6 +7,8 @@ namespace Gritline.Platform;
 /// <see cref="Size"/>.X × <see cref="Size"/>.Z from its transform's position; heights are 0..1 of Size.Y.
 /// The surface is cut into chunks small enough for 16-bit indices; the weights become a control texture whose
 /// four channels are the four layers' weights.
+/// With a <see cref="Terrain"/> on the same object the renderer draws that terrain's data (heights, layers and
+/// weights), following its changes, so the ground that is drawn is the ground the wheels touch.
 /// </summary>
 public sealed class TerrainRenderer : Renderer
 {
@@ -14,31 +16,45 @@ public sealed class TerrainRenderer : Renderer
     const int ChunkCells = 64;
 
     float[] heights = new float[4];
-    int heightResolution = 2;
+    int columns = 2, rows = 2;
+    Terrain? source;
+    TerrainData? syncedData;
+    int syncedVersion = -1;
     readonly List<TerrainLayer> layers = new();
     readonly List<Mesh> chunks = new();
     bool chunksDirty = true;
 
-    public Vector3 Size { get; private set; } = new(100f, 10f, 100f);
-    public int HeightResolution => heightResolution;
-    public IReadOnlyList<TerrainLayer> Layers => layers;
+    Vector3 size = new(100f, 10f, 100f);
+    Texture? control;
+
+    // Every read first takes over a changed physics terrain, so what is read is what is drawn.
+    public Vector3 Size { get { SyncFromTerrain(); return size; } private set => size = value; }
+    /// <summary>Height samples along x (the resolution of a square terrain).</summary>
+    public int HeightResolution { get { SyncFromTerrain(); return columns; } }
+    public int HeightSamplesZ { get { SyncFromTerrain(); return rows; } }
+    public IReadOnlyList<TerrainLayer> Layers { get { SyncFromTerrain(); return layers; } }
 
     /// <summary>The weights as a texture: channel k is layer k. Null until weights are given.</summary>
-    public Texture? ControlTexture { get; private set; }
+    public Texture? ControlTexture { get { SyncFromTerrain(); return control; } private set => control = value; }
 
     /// <summary>Incremented whenever heights, layers or weights change.</summary>
     internal int Version { get; private set; }
 
     /// <summary>Heights row by row from z = 0, resolution × resolution values in [0, 1].</summary>
-    public void SetHeights(ReadOnlySpan<float> values, int resolution, Vector3 size)
+    public void SetHeights(ReadOnlySpan<float> values, int resolution, Vector3 size) =>
+        SetHeights(values, resolution, resolution, size);
+
+    /// <summary>Heights of a <paramref name="samplesX"/> × <paramref name="samplesZ"/> grid, row by row from z = 0.</summary>
+    public void SetHeights(ReadOnlySpan<float> values, int samplesX, int samplesZ, Vector3 size)
     {
-        if (resolution < 2 || values.Length < resolution * resolution)
+        if (samplesX < 2 || samplesZ < 2 || values.Length < samplesX * samplesZ)
         {
-            Log.Warning($"'{SceneObject.Name}': terrain needs {Math.Max(2, resolution)}² heights, got {values.Length}; heights ignored.");
+            Log.Warning($"'{SceneObject.Name}': terrain needs {Math.Max(2, samplesX)} × {Math.Max(2, samplesZ)} heights, got {values.Length}; heights ignored.");
             return;
         }
-        heightResolution = resolution;
-        heights = values[..(resolution * resolution)].ToArray();
+        columns = samplesX;
+        rows = samplesZ;
+        heights = values[..(samplesX * samplesZ)].ToArray();
         Size = size;
         chunksDirty = true;
         Version++;
@@ -63,18 +79,22 @@ public sealed class TerrainRenderer : Renderer
     /// Weights as resolution × resolution cells, row by row from z = 0, <paramref name="layerCount"/> values per
     /// cell in layer order. Each cell's weights are normalised when drawn, so they need not add up to one.
     /// </summary>
-    public void SetWeights(ReadOnlySpan<float> weights, int resolution, int layerCount)
+    public void SetWeights(ReadOnlySpan<float> weights, int resolution, int layerCount) =>
+        SetWeights(weights, resolution, resolution, layerCount);
+
+    /// <summary>Weights of a <paramref name="width"/> × <paramref name="height"/> map, as above.</summary>
+    public void SetWeights(ReadOnlySpan<float> weights, int width, int height, int layerCount)
     {
-        if (resolution < 1 || layerCount < 1 || weights.Length < resolution * resolution * layerCount)
+        if (width < 1 || height < 1 || layerCount < 1 || weights.Length < width * height * layerCount)
         {
-            Log.Warning($"'{SceneObject.Name}': {weights.Length} weights do not fill {resolution}² cells of {layerCount} layers; weights ignored.");
+            Log.Warning($"'{SceneObject.Name}': {weights.Length} weights do not fill {width} × {height} cells of {layerCount} layers; weights ignored.");
             return;
         }
-        var control = ControlTexture != null && ControlTexture.Width == resolution
+        var control = ControlTexture != null && ControlTexture.Width == width && ControlTexture.Height == height
             ? ControlTexture
-            : new Texture(resolution, resolution, SceneObject.Name + " weights") { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
+            : new Texture(width, height, SceneObject.Name + " weights") { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
         Span<float> w = stackalloc float[MaxLayers];
-        for (int i = 0; i < resolution * resolution; i++)
+        for (int i = 0; i < width * height; i++)
         {
             float sum = 0f;
             for (int k = 0; k < MaxLayers; k++)
@@ -83,7 +103,7 @@ public sealed class TerrainRenderer : Renderer
                 sum += w[k];
             }
             if (sum <= 0f) { w[0] = 1f; sum = 1f; }
-            control.SetPixel(i % resolution, i / resolution, new Color(w[0] / sum, w[1] / sum, w[2] / sum, w[3] / sum));
+            control.SetPixel(i % width, i / width, new Color(w[0] / sum, w[1] / sum, w[2] / sum, w[3] / sum));
         }
         control.Apply();
         ControlTexture = control;
@@ -93,9 +113,10 @@ public sealed class TerrainRenderer : Renderer
     /// <summary>Terrain height in world units above the transform at a point given relative to the terrain's corner.</summary>
     public float HeightAt(float x, float z)
     {
-        int n = heightResolution;
-        float fx = Math.Clamp(x / Size.X, 0f, 1f) * (n - 1), fz = Math.Clamp(z / Size.Z, 0f, 1f) * (n - 1);
-        int x0 = Math.Min((int)fx, n - 2), z0 = Math.Min((int)fz, n - 2);
+        SyncFromTerrain();
+        int n = columns;
+        float fx = Math.Clamp(x / Size.X, 0f, 1f) * (columns - 1), fz = Math.Clamp(z / Size.Z, 0f, 1f) * (rows - 1);
+        int x0 = Math.Min((int)fx, columns - 2), z0 = Math.Min((int)fz, rows - 2);
         float tx = fx - x0, tz = fz - z0;
         float h00 = heights[z0 * n + x0], h10 = heights[z0 * n + x0 + 1];
         float h01 = heights[(z0 + 1) * n + x0], h11 = heights[(z0 + 1) * n + x0 + 1];
@@ -111,32 +132,64 @@ public sealed class TerrainRenderer : Renderer
     {
         get
         {
+            SyncFromTerrain();
             if (chunksDirty) BuildChunks();
             return chunks;
         }
+    }
+
+    /// <summary>
+    /// Takes over the heights, layers and weights of the <see cref="Terrain"/> on this object when its data is
+    /// new or has changed; does nothing without one.
+    /// </summary>
+    public void SyncFromTerrain()
+    {
+        if (source == null || !source.Exists || source.SceneObject != SceneObject) source = SceneObject?.GetComponent<Terrain>();
+        var data = source?.Data;
+        if (data == null || (data == syncedData && data.Version == syncedVersion)) return;
+        syncedData = data;
+        syncedVersion = data.Version;
+
+        var size = data.Size;
+        float scale = size.Y > 0f ? size.Y : 1f;
+        var normalised = new float[data.HeightSamplesX * data.HeightSamplesZ];
+        for (int z = 0; z < data.HeightSamplesZ; z++)
+            for (int x = 0; x < data.HeightSamplesX; x++)
+                normalised[z * data.HeightSamplesX + x] = data.GetHeight(x, z) / scale;
+        SetHeights(normalised, data.HeightSamplesX, data.HeightSamplesZ, size with { Y = scale });
+
+        if (data.AlphamapLayers == 0) return;
+        var layerList = new TerrainLayer[data.AlphamapLayers];
+        for (int i = 0; i < layerList.Length; i++) layerList[i] = data.Layers[i];
+        SetLayers(layerList);
+        int n = data.AlphamapLayers;
+        var weights = new float[data.AlphamapWidth * data.AlphamapHeight * n];
+        for (int z = 0; z < data.AlphamapHeight; z++)
+            for (int x = 0; x < data.AlphamapWidth; x++)
+                data.GetWeights(x, z, weights.AsSpan((z * data.AlphamapWidth + x) * n, n));
+        SetWeights(weights, data.AlphamapWidth, data.AlphamapHeight, n);
     }
 
     void BuildChunks()
     {
         chunksDirty = false;
         chunks.Clear();
-        int cells = heightResolution - 1;
-        var full = MeshBuilder.TerrainGrid(heights, heightResolution, Size, SceneObject.Name);
+        var full = MeshBuilder.TerrainGrid(heights, columns, rows, Size, SceneObject.Name);
         var v = full.Vertices;
         var n = full.Normals;
         var uv = full.Uv;
-        for (int cz = 0; cz < cells; cz += ChunkCells)
+        for (int cz = 0; cz < rows - 1; cz += ChunkCells)
         {
-            for (int cx = 0; cx < cells; cx += ChunkCells)
+            for (int cx = 0; cx < columns - 1; cx += ChunkCells)
             {
-                int w = Math.Min(ChunkCells, cells - cx) + 1, d = Math.Min(ChunkCells, cells - cz) + 1;
+                int w = Math.Min(ChunkCells, columns - 1 - cx) + 1, d = Math.Min(ChunkCells, rows - 1 - cz) + 1;
                 var pos = new Vector3[w * d];
                 var nor = new Vector3[w * d];
                 var tex = new Vector2[w * d];
                 for (int z = 0; z < d; z++)
                     for (int x = 0; x < w; x++)
                     {
-                        int src = (cz + z) * heightResolution + cx + x;
+                        int src = (cz + z) * columns + cx + x;
                         pos[z * w + x] = v[src];
                         nor[z * w + x] = n[src];
                         tex[z * w + x] = uv[src];
@@ -166,7 +219,8 @@ public sealed class TerrainRenderer : Renderer
         base.CopyFrom(source, ctx);
         var t = (TerrainRenderer)source;
         heights = (float[])t.heights.Clone();
-        heightResolution = t.heightResolution;
+        columns = t.columns;
+        rows = t.rows;
         Size = t.Size;
         layers.Clear();
         layers.AddRange(t.layers);

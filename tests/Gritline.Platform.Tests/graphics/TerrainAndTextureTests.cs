@@ -96,6 +96,43 @@ public class TerrainAndTextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel(2, 0));
     }
 
+    [Fact]
+    public void A_renderer_beside_a_physics_terrain_draws_its_heights_layers_and_weights_and_follows_changes()
+    {
+        World.Fresh();
+        var o = new SceneObject("ground");
+        o.Transform.Position = new Vector3(-30, 2, -20);
+        var data = new TerrainData(31, 21, new Vector3(60, 10, 40));
+        data.SetHeights((x, z) => 0.1f * x + 0.05f * z);
+        var grass = new TerrainLayer(Texture.Solid(Color32.White, "grass"), new Vector2(5, 5));
+        var dirt = new TerrainLayer(Texture.Solid(Color32.Black, "dirt"), new Vector2(5, 5));
+        var weights = new float[2 * 2 * 2];   // 2 × 2 points, 2 layers: alternating dirt and grass
+        for (int i = 0; i < 4; i++) { weights[i * 2] = i % 2; weights[i * 2 + 1] = 1 - i % 2; }
+        data.SetLayers([grass, dirt], 2, 2, weights);
+        var terrain = o.AddComponent<Terrain>();
+        terrain.Data = data;
+        o.AddComponent<TerrainCollider>();
+        var renderer = o.AddComponent<TerrainRenderer>();
+
+        Assert.Equal(31, renderer.HeightResolution);
+        Assert.Equal(21, renderer.HeightSamplesZ);
+        Assert.Same(grass, renderer.Layers[0]);
+        Assert.Same(dirt, renderer.Layers[1]);
+        Assert.Equal(new Color32(0, 255, 0, 0), renderer.ControlTexture!.GetPixel(0, 0));
+        Assert.Equal(new Color32(255, 0, 0, 0), renderer.ControlTexture.GetPixel(1, 0));
+        foreach (var (x, z) in new[] { (3.3f, 7.1f), (45f, 12f), (59f, 39f) })
+        {
+            var world = o.Transform.Position + new Vector3(x, 0, z);
+            Assert.Equal(terrain.SampleHeight(world) - o.Transform.Position.Y, renderer.HeightAt(x, z), 3);
+        }
+
+        int version = renderer.Version;
+        data.SetHeights((_, _) => 1f);
+        Assert.Equal(1f, renderer.HeightAt(10, 10), 4);
+        Assert.True(renderer.Version > version);
+        Assert.All(renderer.Chunks, c => Assert.Equal(1f, c.Bounds.Max.Y, 4));
+    }
+
     static bool Barycentric(Vector2 p, Vector3 a3, Vector3 b3, Vector3 c3, out Vector3 w)
     {
         var a = new Vector2(a3.X, a3.Z); var b = new Vector2(b3.X, b3.Z); var c = new Vector2(c3.X, c3.Z);
