@@ -1,11 +1,89 @@
+using System.Globalization;
 using Gritline.Platform;
 
 namespace Gritline.Game;
 
-/// <summary>Reads the menu's choices for the race from the store into the race controller.</summary>
-public class DataLoader : Behaviour
+/// <summary>
+/// Hands the menu's choices for this race (vehicle, name, laps, opponents, race type) from the preference
+/// store to the race controller, before the race is set up.
+/// </summary>
+public sealed class DataLoader : Behaviour
 {
+    /// <summary>Resource path prefix of the player's vehicle templates.</summary>
     public string ResourceFolder = "PlayerVehicles/";
 
-    public void LoadRacePreferences() { }
+    static readonly string[] RaceTypeNames = Enum.GetNames<RaceManager.RaceType>();
+    static readonly RaceManager.RaceType[] RaceTypeValues = Enum.GetValues<RaceManager.RaceType>();
+
+    public void LoadRacePreferences()
+    {
+        var race = RaceManager.instance;
+        if (race == null || !race.Exists)
+        {
+            Log.Warning("DataLoader: there is no race controller to load the race preferences into.");
+            return;
+        }
+
+        if (TryReadText(PreferenceKeys.PlayerVehicle, out var vehicle))
+        {
+            Log.Info("Loading Player Vehicle : " + vehicle);
+            // The stored name is only ever a key into the resource registry, never a file path.
+            race.playerCar = Resources.LoadTemplate(ResourceFolder + vehicle);
+        }
+
+        if (TryReadText(PreferenceKeys.PlayerName, out var playerName) && playerName.Length > 0)
+        {
+            Log.Info("Loading Player Name : " + playerName);
+            race.playerName = playerName;
+        }
+
+        if (TryReadNumber(PreferenceKeys.Laps, out int laps))
+        {
+            Log.Info("Loading Laps : " + laps.ToString(CultureInfo.InvariantCulture));
+            if (laps >= 1) race.totalLaps = laps;
+            else Log.Warning("DataLoader: a race needs at least one lap; keeping " + race.totalLaps.ToString(CultureInfo.InvariantCulture) + ".");
+        }
+
+        race.totalRacers = RacersFor(TryReadNumber(PreferenceKeys.Opponents, out int opponents) ? opponents : 0);
+
+        if (TryReadText(PreferenceKeys.RaceType, out var raceType))
+        {
+            if (raceType.Length == 0)
+            {
+                Log.Info("Race type was not loaded");
+                return;
+            }
+            for (int i = 0; i < RaceTypeNames.Length; i++)
+            {
+                if (!string.Equals(RaceTypeNames[i], raceType, StringComparison.Ordinal)) continue;
+                Log.Info("Loading Race Type : " + RaceTypeNames[i]);
+                race._raceType = RaceTypeValues[i];
+                return;
+            }
+        }
+    }
+
+    /// <summary>The player plus the opponents; a negative or absurd stored count must not wrap around.</summary>
+    static int RacersFor(int opponents)
+    {
+        if (opponents < 0)
+        {
+            Log.Warning("DataLoader: a negative number of opponents was stored; racing alone.");
+            return 1;
+        }
+        return opponents == int.MaxValue ? int.MaxValue : opponents + 1;
+    }
+
+    // A value of another kind (a hand-edited or damaged store) is reported by the read and treated as absent.
+    static bool TryReadText(string key, out string value)
+    {
+        value = StoredValues.GetString(key, "");
+        return StoredValues.HasString(key);
+    }
+
+    static bool TryReadNumber(string key, out int value)
+    {
+        value = StoredValues.GetInt(key, 0);
+        return StoredValues.HasInt(key);
+    }
 }

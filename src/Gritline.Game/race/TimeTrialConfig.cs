@@ -1,8 +1,56 @@
+using System.Collections;
 using Gritline.Platform;
 
 namespace Gritline.Game;
 
-/// <summary>Drives the player's vehicle to the line in a time trial and gives the start signal there.</summary>
-public class TimeTrialConfig : Behaviour
+/// <summary>
+/// A time trial has no countdown: the computer drives the player's vehicle up to the finish line, and
+/// crossing it is the start signal. The player takes over a moving vehicle, the clock starts at the line and
+/// the ghost recorder comes aboard. The component removes itself a second later.
+/// </summary>
+public sealed class TimeTrialConfig : Behaviour
 {
+    protected override void OnStart()
+    {
+        GetComponent<Statistics>()?.AIMode();
+        var ui = RaceUI.instance;
+        if (ui.Exists()) ui!.ShowRaceInfo("Auto Drive...", 5f);
+
+        // The race has not started, yet the vehicle must be able to roll up to the line.
+        var car = GetComponent<Car_Controller>();
+        if (car != null) car.controllable = true;
+        var bike = GetComponent<Motorbike_Controller>();
+        if (bike != null) bike.controllable = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "FinishLine") StartTask(StartTimeTrial());
+    }
+
+    public IEnumerator StartTimeTrial()
+    {
+        SetCountdownText("GO!");
+        var sound = SoundManager.instance;
+        if (sound.Exists()) sound!.PlaySound("start", true);
+
+        var race = RaceManager.instance;
+        if (race.Exists())
+        {
+            race!.StartRace();
+            if (race.enableGhostVehicle && GetComponent<GhostVehicle>() == null)
+                SceneObject.AddComponent<GhostVehicle>().record = true;
+        }
+        GetComponent<Statistics>()?.PlayerMode();
+
+        yield return Wait.Seconds(1f);
+        SetCountdownText("");
+        SceneObject.Destroy(this);
+    }
+
+    static void SetCountdownText(string text)
+    {
+        var ui = RaceUI.instance;
+        if (ui.Exists() && ui!.countdown != null) ui.countdown.Text = text;
+    }
 }
