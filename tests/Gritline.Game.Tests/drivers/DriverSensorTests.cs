@@ -1,0 +1,180 @@
+using System.Numerics;
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests.Drivers;
+
+/// <summary>The nine sensor rays against real colliders, and the track events a computer driver reacts to.</summary>
+public class DriverSensorTests
+{
+    const float Frame = 1f / 60f;
+
+    sealed class Rig
+    {
+        public HeadlessHost Host = null!;
+        public SceneObject Vehicle = null!;
+        public Car_Controller Car = null!;
+        public OpponentControl Driver = null!;
+        public RigidBody Body = null!;
+    }
+
+    /// <summary>A kinematic car body at the origin facing +Z, with a computer driver; the race may have started.</summary>
+    static Rig Build(bool raceStarted = false, bool bike = false)
+    {
+        var rig = new Rig { Host = new HeadlessHost(Engine.CreateHeadless()) };
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(3);
+        using (Engine.Current.DeferHooks())
+        {
+            var race = new SceneObject("Race").AddComponent<RaceManager>();
+            race.Enabled = false;
+            race.raceStarted = raceStarted;
+            var v = rig.Vehicle = new SceneObject("Opponent");
+            rig.Body = v.AddComponent<RigidBody>();
+            rig.Body.IsKinematic = true;
+            v.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 3.6f);
+            if (bike) v.AddComponent<Motorbike_Controller>();
+            else rig.Car = v.AddComponent<Car_Controller>();
+            v.AddComponent<Statistics>();
+            rig.Driver = v.AddComponent<OpponentControl>();
+        }
+        return rig;
+    }
+
+    static SceneObject Box(string name, Vector3 position, Vector3 size, int layer = Layers.Default, bool trigger = false)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return o;
+    }
+
+    public static TheoryData<string, Vector3, int, bool, int?> Obstacles => new()
+    {
+        // what, where, layer, brakes, sign of the avoidance steering (null: any)
+        { "wall ahead", new(0f, 0.5f, 6f), Layers.Default, true, null },
+        { "ghost ahead", new(0f, 0.5f, 6f), Layers.IgnoreCollision, false, 0 },
+        { "far ahead", new(0f, 0.5f, 14f), Layers.Default, false, 0 },
+        { "car on the right", new(3.2f, 0.5f, 0f), Layers.Default, false, -1 },
+        { "car on the left", new(-3.2f, 0.5f, 0f), Layers.Default, false, 1 },
+        { "knocked-out car on the right", new(3.2f, 0.5f, 0f), Layers.IgnoreCollision, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void The_sensors_brake_for_what_is_ahead_and_steer_away_from_what_is_beside(string what, Vector3 at, int layer, bool brakes, int? steerSign)
+    {
+        var rig = Build();
+        Box(what, at, new Vector3(1.5f, 1.5f, 1.5f), layer);
+        rig.Host.RunFrames(3, Frame);
+
+        Assert.Equal(brakes, rig.Driver.shouldBrake);
+        if (steerSign != null) Assert.Equal(steerSign, MathF.Sign(rig.Driver.avoidanceSteer));
+        Assert.InRange(rig.Driver.avoidanceSteer, -rig.Driver.avoidanceSensitivity, rig.Driver.avoidanceSensitivity);
+    }
+
+    [Fact]
+    public void A_clear_road_lifts_the_brake_again()
+    {
+        var rig = Build();
+        var wall = Box("Wall", new Vector3(0f, 0.5f, 5f), new Vector3(4f, 2f, 1f));
+        rig.Host.RunFrames(3, Frame);
+        Assert.True(rig.Driver.shouldBrake);
+
+        SceneObject.Destroy(wall);
+        rig.Host.RunFrames(3, Frame);
+        Assert.False(rig.Driver.shouldBrake);
+    }
+
+    [Fact]
+    public void The_vehicles_own_parts_are_never_obstacles()
+    {
+        var rig = Build();
+        // A roll cage sticking out in front of the body, where the forward ray starts outside it.
+        var cage = new SceneObject("Cage");
+        cage.Transform.SetParent(rig.Vehicle.Transform, false);
+        cage.Transform.LocalPosition = new Vector3(0f, 0.5f, 3f);
+        cage.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.5f);
+        rig.Host.RunFrames(3, Frame);
+
+        Assert.False(rig.Driver.shouldBrake);
+        Assert.Equal(0f, rig.Driver.avoidanceSteer);
+    }
+
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(50f, false)]
+    [InlineData(30f, false)]
+    public void A_brake_zone_brakes_a_car_only_above_its_target_speed(float speed, bool brakes)
+    {
+        var rig = Build();
+        var zone = Box("BrakeZone", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true);
+        var brakezone = zone.AddComponent<Brakezone>();
+        brakezone.targetSpeed = 50f;
+        brakezone.brakeAmount = 0.8f;
+        rig.Car.currentSpeed = speed;
+        rig.Host.RunFrames(6, Frame);
+
+        Assert.Equal(brakes, rig.Driver.brakezone);
+        if (brakes) Assert.True(rig.Car.brakeInput > 0f);
+
+        // Leaving the zone lets go of the brake.
+        rig.Body.MovePosition(new Vector3(0f, 0f, 40f));
+        rig.Host.RunFrames(6, Frame);
+        Assert.False(rig.Driver.brakezone);
+    }
+
+    [Fact]
+    public void A_driver_switched_off_inside_a_brake_zone_does_not_come_back_braking()
+    {
+        var rig = Build();
+        var zone = Box("BrakeZone", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true);
+        zone.AddComponent<Brakezone>().targetSpeed = 50f;
+        rig.Car.currentSpeed = 80f;
+        rig.Host.RunFrames(6, Frame);
+        Assert.True(rig.Driver.brakezone);
+
+        // A respawn switches the driver off and puts the car elsewhere: it never hears the zone's exit.
+        rig.Driver.Enabled = false;
+        rig.Body.MovePosition(new Vector3(0f, 0f, 60f));
+        rig.Host.RunFrames(6, Frame);
+        rig.Driver.Enabled = true;
+        rig.Host.RunFrames(2, Frame);
+        Assert.False(rig.Driver.brakezone);
+    }
+
+    [Fact]
+    public void Two_nitro_triggers_in_quick_succession_start_one_five_second_burst()
+    {
+        var rig = Build();
+        rig.Driver.nitroProbability = 1f;
+        Box("Nitro1", new Vector3(0f, 0.5f, 10f), new Vector3(10f, 4f, 1f), trigger: true).Tag = "NitroTrigger";
+        Box("Nitro2", new Vector3(0f, 0.5f, 20f), new Vector3(10f, 4f, 1f), trigger: true).Tag = "NitroTrigger";
+
+        // 10 m per second: the first trigger at about 1 s, the second a second later.
+        float start = GameTime.Time;
+        float firstOn = -1f, off = -1f;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            rig.Body.MovePosition(new Vector3(0f, 0f, (GameTime.Time - start) * 10f));
+            rig.Host.RunFrames(1, Frame);
+            if (rig.Car.usingNitro && firstOn < 0f) firstOn = GameTime.Time;
+            if (!rig.Car.usingNitro && firstOn >= 0f && off < 0f) off = GameTime.Time;
+        }
+
+        Assert.InRange(firstOn - start, 0.8f, 1.3f);
+        Assert.InRange(off - firstOn, 4.9f, 5.1f);
+    }
+
+    [Fact]
+    public void No_nitro_burst_when_the_draw_misses()
+    {
+        var rig = Build();
+        rig.Driver.nitroProbability = -1f;
+        Box("Nitro", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true).Tag = "NitroTrigger";
+        rig.Host.RunFrames(10, Frame);
+        Assert.False(rig.Car.usingNitro);
+    }
+}
