@@ -1,0 +1,171 @@
+using System.Numerics;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// Turns a <see cref="TrackPlan"/> into scene objects: the lit, fogged world, the terrain (drawn and solid), the
+/// scenery and the race markers. The race controller and its friends are added by the track's own scene.
+/// </summary>
+public static class TrackBuilder
+{
+    public const int RenderResolution = 321;
+
+    public static void BuildWorld(TrackPlan plan)
+    {
+        RenderSettings.SkyTopColor = new Color(0.38f, 0.58f, 0.86f);
+        RenderSettings.SkyHorizonColor = new Color(0.86f, 0.82f, 0.74f);
+        RenderSettings.SkyGroundColor = new Color(0.6f, 0.52f, 0.42f);
+        RenderSettings.AmbientSkyColor = new Color(0.5f, 0.52f, 0.58f);
+        RenderSettings.AmbientGroundColor = new Color(0.38f, 0.32f, 0.26f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        // Warm, dusty haze: the far rim of the bowl fades rather than ends.
+        RenderSettings.FogColor = new Color(0.84f, 0.8f, 0.72f);
+        RenderSettings.FogStartDistance = 90f;
+        RenderSettings.FogEndDistance = 480f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = EulerMath.FromEuler(48f, -40f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.92f, 0.78f);
+        light.Intensity = 0.95f;
+    }
+
+    /// <summary>One object carries the physics terrain, its collider and the renderer, sharing the layers.</summary>
+    public static Terrain BuildTerrain(TrackPlan plan, TrackArt art)
+    {
+        var t = plan.Terrain;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var h in t.Heights) { min = MathF.Min(min, h); max = MathF.Max(max, h); }
+        float range = MathF.Max(1f, max - min);
+        var size = new Vector3(t.Size, range, t.Size);
+
+        var o = new SceneObject("Terrain") { Layer = Layers.Ground };
+        o.Transform.Position = new Vector3(t.Origin.X, min, t.Origin.Y);
+
+        var layers = new[]
+        {
+            new TerrainLayer(art.PackedDirt, new Vector2(8f, 8f)),
+            new TerrainLayer(art.LooseGravel, new Vector2(5f, 5f)),
+            new TerrainLayer(art.Grass, new Vector2(12f, 12f)),
+            new TerrainLayer(art.Mud, new Vector2(7f, 7f)),
+        };
+        var weights = InterleavedWeights(t);
+
+        var data = new TerrainData(t.Resolution, t.Resolution, size);
+        var metres = new float[t.Heights.Length];
+        for (int i = 0; i < metres.Length; i++) metres[i] = t.Heights[i] - min;
+        data.SetHeights(metres);
+        data.SetLayers(layers, t.WeightResolution, t.WeightResolution, weights);
+        var terrain = o.AddComponent<Terrain>();
+        terrain.Data = data;
+        o.AddComponent<TerrainCollider>();
+
+        var renderer = o.AddComponent<TerrainRenderer>();
+        renderer.SetHeights(DownsampledHeights(t, RenderResolution, min, range), RenderResolution, size);
+        renderer.SetLayers(layers);
+        renderer.SetWeights(weights, t.WeightResolution, TrackTerrain.LayerCount);
+        renderer.SharedMaterial = new Material("Diffuse", new Color(0.95f, 0.93f, 0.88f), name: "Ground");
+        return terrain;
+    }
+
+    static float[] InterleavedWeights(TrackTerrain t)
+    {
+        int m = t.WeightResolution;
+        var w = new float[m * m * TrackTerrain.LayerCount];
+        for (int k = 0; k < m * m; k++)
+            for (int l = 0; l < TrackTerrain.LayerCount; l++)
+                w[k * TrackTerrain.LayerCount + l] = t.Weights[l][k];
+        return w;
+    }
+
+    static float[] DownsampledHeights(TrackTerrain t, int resolution, float min, float range)
+    {
+        var h = new float[resolution * resolution];
+        for (int z = 0; z < resolution; z++)
+            for (int x = 0; x < resolution; x++)
+            {
+                float wx = t.Origin.X + x * t.Size / (resolution - 1), wz = t.Origin.Y + z * t.Size / (resolution - 1);
+                h[z * resolution + x] = (t.HeightAt(wx, wz) - min) / range;
+            }
+        return h;
+    }
+
+    public static void BuildScenery(TrackPlan plan, TrackArt art)
+    {
+        var root = new SceneObject("Scenery");
+        int n = 0;
+        foreach (var s in plan.Scenery)
+        {
+            n++;
+            switch (s.Kind)
+            {
+                case SceneryKind.Tree: Solid(root, "Tree", art.Trees[n % art.Trees.Length], art, s, trunk: 0.35f); break;
+                case SceneryKind.Pine: Solid(root, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f); break;
+                case SceneryKind.Rock: Solid(root, "Rock", art.Rocks[n % art.Rocks.Length], art, s, trunk: 0f); break;
+                case SceneryKind.Fence:
+                    var fence = Prop(root, "Fence", art.Fence, art.Painted, s.Position, s.Rotation, Vector3.One);
+                    var box = fence.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(6f, 1.2f, 0.2f);
+                    box.Center = new Vector3(0f, 0.6f, 0f);
+                    break;
+                case SceneryKind.Hay: Prop(root, "HayBale", art.HayBale, art.Painted, s.Position, s.Rotation, Vector3.One); break;
+                case SceneryKind.Tyres: Prop(root, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One); break;
+                case SceneryKind.Flag: Prop(root, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One); break;
+                case SceneryKind.Gantry:
+                    var gantry = Prop(root, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One);
+                    foreach (float side in new[] { -1f, 1f })
+                    {
+                        var post = gantry.AddComponent<BoxCollider>();
+                        post.Size = new Vector3(0.5f, s.Size.Y, 0.5f);
+                        post.Center = new Vector3(side * s.Size.X / 2f, s.Size.Y / 2f, 0f);
+                    }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Trees and rocks stop a vehicle: a trunk-sized capsule, or a sphere the size of the rock.</summary>
+    static void Solid(SceneObject root, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
+    {
+        var o = Prop(root, name, mesh, art.Painted, s.Position, s.Rotation, s.Size);
+        if (trunk > 0f)
+        {
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = trunk;
+            c.Height = 3f;
+            c.Center = new Vector3(0f, 1.5f, 0f);
+        }
+        else
+        {
+            var c = o.AddComponent<SphereCollider>();
+            c.Radius = 0.9f;
+            c.Center = new Vector3(0f, 0.1f, 0f);
+        }
+    }
+
+    public static SceneObject Prop(SceneObject? parent, string name, Mesh mesh, Material material, Vector3 position,
+        Quaternion rotation, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        o.Transform.SetPositionAndRotation(position, rotation);
+        o.Transform.LocalScale = scale;
+        return o;
+    }
+
+    /// <summary>A trigger box of the plan's size, on a child of <paramref name="parent"/>.</summary>
+    public static SceneObject Trigger(Transform parent, string name, Vector3 position, Quaternion rotation, Vector3 size, string? tag = null)
+    {
+        var o = new SceneObject(name) { Tag = tag ?? Tags.Untagged, Layer = Layers.IgnoreRaycast };
+        o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.SetPositionAndRotation(position, rotation);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return o;
+    }
+}
