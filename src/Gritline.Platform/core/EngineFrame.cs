@@ -17,7 +17,7 @@ public sealed partial class Engine
         Clock.BeginFrame(frameDeltaSeconds);
 
         ProcessAppEvents();
-        foreach (var m in modules) m.OnFrameBegin();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnFrameBegin();
 
         RunPendingStarts();
         RunPhysicsSteps();
@@ -25,18 +25,18 @@ public sealed partial class Engine
         TickBehaviours(HookMask.Frame);
         Scheduler.RunDue();
         TickBehaviours(HookMask.LateFrame);
-        foreach (var m in modules) m.OnLateFrame();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnLateFrame();
 
         ProcessDestruction();
 
         float alpha = Clock.InterpolationAlpha;
-        foreach (var m in modules) m.OnBeforeDraw(alpha);
+        for (int i = 0; i < modules.Count; i++) modules[i].OnBeforeDraw(alpha);
         TickBehaviours(HookMask.Gui);
         Backend?.Render(this);
 
         SceneRegistry.ProcessPending();
 
-        foreach (var m in modules) m.OnFrameEnd();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnFrameEnd();
         Preferences.Store.FlushIfDirty();
         Clock.EndFrame();
     }
@@ -48,8 +48,8 @@ public sealed partial class Engine
             RunPendingStarts();
             TickBehaviours(HookMask.PhysicsTick);
             float dt = Clock.FixedDeltaTime;
-            foreach (var m in modules) m.OnPhysicsStep(dt);
-            foreach (var m in modules) m.OnPhysicsEvents();
+            for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(dt);
+            for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsEvents();
             Clock.EndPhysicsStep();
         }
     }
@@ -251,7 +251,7 @@ public sealed partial class Engine
         liveObjects.RemoveAll(static o => o.destroyed);
         behaviours.RemoveAll(static b => b.destroyed);
         pendingStart.RemoveAll(static b => b.destroyed);
-        foreach (var m in modules) m.OnSceneUnloaded();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnSceneUnloaded();
     }
 
     /// <summary>Makes the objects of a scene that finished loading live, then runs their hooks.</summary>
@@ -281,7 +281,7 @@ public sealed partial class Engine
 
     public void Shutdown()
     {
-        foreach (var m in modules) m.OnShutdown();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnShutdown();
         Preferences.Store.Save();
     }
 }
