@@ -19,6 +19,8 @@ public sealed class RaceSetup
     public float[] opponentSpeeds = { 25f, 20f, 15f };
     public bool checkpoints;
     public float countdownDelay = 3f;
+    /// <summary>Size of the loop: 1 is the 160-unit loop.</summary>
+    public float scale = 1f;
     public Action<RaceManager>? configure;
 }
 
@@ -67,13 +69,14 @@ public sealed class RaceFixture
     }
 
     /// <summary>The route as node positions: start mid-edge, up to (0,0,20), round the 40 by 40 square, back.</summary>
-    public static Vector3[] RoutePoints()
+    public static Vector3[] RoutePoints(float scale = 1f)
     {
         Vector3[] corners = { new(0, 0, 0), new(0, 0, 20), new(40, 0, 20), new(40, 0, -20), new(0, 0, -20), new(0, 0, 0) };
+        for (int c = 0; c < corners.Length; c++) corners[c] *= scale;
         var points = new List<Vector3>();
         for (int c = 0; c < corners.Length - 1; c++)
         {
-            int steps = (int)(Vector3.Distance(corners[c], corners[c + 1]) / 10f);
+            int steps = (int)(Vector3.Distance(corners[c], corners[c + 1]) / (10f * scale));
             for (int k = 0; k < steps; k++) points.Add(Vector3.Lerp(corners[c], corners[c + 1], k / (float)steps));
         }
         return points.ToArray();
@@ -81,7 +84,7 @@ public sealed class RaceFixture
 
     void BuildScene()
     {
-        circuit = RouteFixture.Build(RoutePoints());
+        circuit = RouteFixture.Build(RoutePoints(setup.scale));
         // Hooks wait for the end of the scene build; the grid is laid out along the route before that.
         circuit.CachePositionsAndDistances();
         circuit.numPoints = circuit.Waypoints.Length;
