@@ -18,7 +18,9 @@ public static class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        using var raylibFolder = RaylibScratchFolder.Enter();
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        raylibFolder.Leave();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?); run with --headless instead.");
@@ -37,7 +39,7 @@ public static class DesktopHost
         int exitCode = ExitOk;
         try
         {
-            exitCode = Loop(engine, renderer, options);
+            exitCode = Loop(engine, renderer, options, raylibFolder);
         }
         finally
         {
@@ -49,14 +51,14 @@ public static class DesktopHost
         return exitCode;
     }
 
-    static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options)
+    static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options, RaylibScratchFolder raylibFolder)
     {
         double elapsed = 0;
         bool finalFrame = false;
         var stats = new FrameStats();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            HandleWindowKeys(renderer, options);
+            bool f12 = HandleWindowKeys(renderer, options);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
@@ -71,6 +73,7 @@ public static class DesktopHost
 
             DesktopInput.Poll(engine);
             engine.Tick(dt);
+            if (f12) raylibFolder.DiscardCaptures();
             if (finalFrame) break;
         }
         Log.Info("Window: " + stats.Summary());
@@ -79,15 +82,15 @@ public static class DesktopHost
         return ExitOk;
     }
 
-    static void HandleWindowKeys(DesktopRenderer renderer, DesktopOptions options)
+    /// <summary>Full screen and screenshot keys; true when F12 went down this frame.</summary>
+    static bool HandleWindowKeys(DesktopRenderer renderer, DesktopOptions options)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            string folder = options.ScreenshotFolder ?? DataFolder.ScreenshotsPath;
-            renderer.Screenshots.Request(Screenshots.NextPathIn(folder));
-        }
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return false;
+        string folder = options.ScreenshotFolder ?? DataFolder.ScreenshotsPath;
+        renderer.Screenshots.Request(Screenshots.NextPathIn(folder));
+        return true;
     }
 
     static void ToggleFullscreen()

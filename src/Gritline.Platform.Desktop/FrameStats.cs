@@ -32,10 +32,10 @@ internal sealed class FrameStats
 
     public string Summary()
     {
+        long allocated = AllocatedAfterWarmUp;   // before this report allocates its own text
         if (MeasuredFrames == 0) return $"{frames} frames drawn (too few to measure).";
         return string.Format(CultureInfo.InvariantCulture,
             "{0} frames after warm-up: {1:0.0} fps on average, slowest {2:0.0} ms, {3} below 50 fps; {4} bytes allocated ({5:0.#} per frame).",
-            MeasuredFrames, AverageFps, worstFrame * 1000f, slowFrames, AllocatedAfterWarmUp,
-            (double)AllocatedAfterWarmUp / MeasuredFrames);
+            MeasuredFrames, AverageFps, worstFrame * 1000f, slowFrames, allocated, (double)allocated / MeasuredFrames);
     }
 }

@@ -136,12 +136,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
+        // Upload before culling: every mesh of the scene reaches the GPU in the first frame, not when it first
+        // comes into view in the middle of a race.
+        var gpu = GpuMesh.Get(mesh, resources, frame);
+        if (gpu == null) return;
         var t = renderer.Transform;
         var world = GlConventions.World(t.Position, t.Rotation, t.LossyScale);
         var bounds = mesh.Bounds.Transformed(world);
         if (!view.Frustum.IntersectsSphere(bounds.Center, bounds.Extents.Length())) return;
-        var gpu = GpuMesh.Get(mesh, resources, frame);
-        if (gpu == null) return;
         for (int s = 0; s < gpu.SubMeshCount; s++)
         {
             var material = renderer.MaterialForSubMesh(s) ?? fallbackMaterial;

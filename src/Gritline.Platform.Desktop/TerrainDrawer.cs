@@ -64,9 +64,11 @@ internal sealed class TerrainDrawer
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
+            // Uploaded whether seen or not, so no chunk first reaches the GPU mid-race.
+            var gpu = GpuMesh.Get(chunk, resources, frame);
             var b = chunk.Bounds;
-            if (!view.Frustum.IntersectsSphere(b.Center + t.Position, b.Extents.Length())) continue;
-            GpuMesh.Get(chunk, resources, frame)?.Draw(0);
+            if (gpu == null || !view.Frustum.IntersectsSphere(b.Center + t.Position, b.Extents.Length())) continue;
+            gpu.Draw(0);
         }
         Raylib_cs.Rlgl.ActiveTextureSlot(0);
     }
