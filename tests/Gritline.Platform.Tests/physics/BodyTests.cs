@@ -40,6 +40,52 @@ public class BodyTests
         Assert.True(ball.AngularVelocity.X < -1, $"spin {ball.AngularVelocity}");
         float clearance = p.Y - terrain.SampleHeight(p);
         Assert.InRange(clearance, 0.4f, 0.56f);
+        var normal = terrain.SampleNormal(p);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, 1, -0.2f)), normal) < 1e-4f, $"normal {normal}");
+    }
+
+    public static TheoryData<string, float> Shapes => new()
+    {
+        { "sphere", 0.5f },
+        { "capsule lying along x", 0.4f },
+        { "capsule standing", 1.0f },
+        { "convex hull", 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_shape_comes_to_rest_on_the_ground_at_its_own_height(string shape, float restHeight)
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.Floor();
+        var o = new SceneObject(shape);
+        o.Transform.Position = new Vector3(0, 3, 0);
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 10;
+        switch (shape)
+        {
+            case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "capsule lying along x":
+                var lying = o.AddComponent<CapsuleCollider>();
+                (lying.Radius, lying.Height, lying.Direction) = (0.4f, 2f, 0);
+                break;
+            case "capsule standing":
+                var standing = o.AddComponent<CapsuleCollider>();
+                (standing.Radius, standing.Height) = (0.3f, 2f);
+                body.Constraints = RigidBodyConstraints.FreezeRotation;
+                break;
+            case "convex hull":
+                // A flat wedge: it can only rest on its broad base.
+                o.AddComponent<ConvexMeshCollider>().Points = new[]
+                {
+                    new Vector3(-1, -0.25f, -1), new Vector3(1, -0.25f, -1), new Vector3(-1, -0.25f, 1),
+                    new Vector3(1, -0.25f, 1), new Vector3(0, 0.25f, 0),
+                };
+                break;
+        }
+        host.RunSeconds(4, PhysicsScene.Step);
+        Assert.InRange(body.Position.Y, restHeight - 0.03f, restHeight + 0.03f);
+        Assert.True(body.Velocity.Length() < 0.05f);
     }
 
     [Fact]

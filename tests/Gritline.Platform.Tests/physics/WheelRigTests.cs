@@ -129,6 +129,44 @@ public class WheelRigTests
         Assert.InRange(rig.Position.Y, TestRig.RestHeight - 0.05f, TestRig.RestHeight + 0.05f);
     }
 
+    [Fact]
+    public void At_30_m_s_it_runs_straight_and_takes_a_lane_change_without_weaving()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.FlatTerrain(1600);
+        var rig = TestRig.Build(new Vector3(0, TestRig.RestHeight, -780));
+        rig.motor = 1000;
+        Assert.True(host.RunUntil(() => rig.ForwardSpeed > 30, 40, PhysicsScene.Step), $"only {rig.ForwardSpeed} m/s");
+        rig.motor = 250;   // about what holds the speed against the tyres' rolling resistance
+        host.RunSeconds(2, PhysicsScene.Step);
+        Assert.True(MathF.Abs(rig.Position.X) < 0.5f, $"wandered {rig.Position.X} m sideways on the straight");
+        Assert.True(MathF.Abs(rig.body.AngularVelocity.Y) < 0.01f, "yawing on the straight");
+
+        // A lane change: a little right, a little left, then straight again.
+        float peakYaw = 0, lastYaw = 0;
+        int swings = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rig.steer = i < 40 ? 2 : i < 80 ? -2 : 0;
+            host.RunFrames(1, PhysicsScene.Step);
+            float yaw = rig.body.AngularVelocity.Y;
+            peakYaw = Math.Max(peakYaw, MathF.Abs(yaw));
+            if (i > 80 && MathF.Abs(yaw) > 0.005f && MathF.Sign(yaw) != MathF.Sign(lastYaw)) swings++;
+            if (MathF.Abs(yaw) > 0.005f) lastYaw = yaw;
+            Assert.True(rig.Transform.Up.Y > 0.97f, "rolled in a lane change");
+        }
+        Assert.InRange(rig.Position.X, 0.5f, 6f);                        // moved over to the right
+        Assert.True(peakYaw < 0.5f, $"yawed at {peakYaw} rad/s");
+        Assert.True(swings <= 1, $"weaved {swings} times after the wheel was centred");
+        Assert.True(MathF.Abs(rig.body.AngularVelocity.Y) < 0.01f, "still yawing two seconds after the wheel was centred");
+        foreach (var w in rig.wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(MathF.Abs(hit.SidewaysSlip) < 0.02f, $"{w.Name} still slides sideways: {hit.SidewaysSlip}");
+        }
+        Assert.True(rig.ForwardSpeed > 25, $"slowed to {rig.ForwardSpeed} m/s");
+    }
+
     internal static float Travel(WheelCollider w, WheelHit hit)
     {
         float y = w.Transform.InverseTransformPoint(hit.Point).Y;
