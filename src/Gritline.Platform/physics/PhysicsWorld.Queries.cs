@@ -127,6 +127,8 @@ public sealed partial class PhysicsWorld : IWheelGround
             contact.Velocity = other.MotionType == Jitter2.Dynamics.MotionType.Static
                 ? Vector3.Zero
                 : other.Velocity.ToV() + Vector3.Cross(other.AngularVelocity.ToV(), contact.Point - other.Position.ToV());
+            // A wheel standing on a loose body pushes it back down and along.
+            contact.Body = other.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? other : null;
         }
         wheelBody = null;
         return found;

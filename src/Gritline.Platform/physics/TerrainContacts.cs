@@ -17,6 +17,7 @@ internal sealed class TerrainContacts
 {
     // Snapping to the face normal removes the bumps at the shared edges of a flat or gently bent grid.
     const float FaceNormalSnapCos = 0.7f;
+    const float MaxFaceDepth = 0.1f;
 
     readonly World world;
     readonly HeightField heightField;
@@ -56,6 +57,7 @@ internal sealed class TerrainContacts
         JVector position = body.Position;
         JQuaternion identity = JQuaternion.Identity;
         JVector zero = JVector.Zero;
+        bool round = shape is TransformedShape { OriginalShape: SphereShape or CapsuleShape } or SphereShape or CapsuleShape;
 
         for (int cz = z0; cz <= z1; cz++)
         {
@@ -71,10 +73,36 @@ internal sealed class TerrainContacts
                             out JVector pointA, out JVector pointB, out JVector normal, out float _)) continue;
 
                     JVector face = ToJ(faceNormal);
-                    if (JVector.Dot(normal, face) > FaceNormalSnapCos) normal = face;
+                    if (JVector.Dot(normal, face) < FaceNormalSnapCos)
+                    {
+                        // The triangle has no thickness, so a shape that only just reaches over its edge is
+                        // "separated" fastest sideways; pushing it sideways would make it catch on every cell
+                        // edge. Ground pushes up: measure the overlap along the face instead, and leave deep
+                        // overlaps of the plane beyond the triangle (a ridge) to the neighbouring triangles.
+                        JVector down = -face;
+                        JVector localDown = JVector.ConjugatedTransform(down, orientation);
+                        shape.SupportMap(localDown, out JVector localDeepest);
+                        JVector deepest = position + JVector.Transform(localDeepest, orientation);
+                        float depth = JVector.Dot(face, triangle.A - deepest);
+                        if (depth <= 0 || depth > MaxFaceDepth) continue;
+                        pointB = deepest;
+                        pointA = deepest + face * depth;
+                    }
+                    normal = face;
 
                     ulong id = firstTriangleId + (ulong)(2 * (cz * heightField.CellCountX + cx) + half);
-                    world.RegisterContact(id, shape.ShapeId, Body, body, pointA, pointB, normal);
+                    if (round)
+                    {
+                        // A whole manifold would sample points around the normal, off a ball's centre line,
+                        // and roll it; one point is what a ball has.
+                        world.RegisterContact(id, shape.ShapeId, Body, body, pointA, pointB, normal);
+                        continue;
+                    }
+                    // Flat parts get the whole patch at once, so a box lies flat from its first step.
+                    var manifold = new CollisionManifold();
+                    manifold.BuildManifold(triangle, shape, identity, orientation, zero, position, pointA, pointB, normal);
+                    if (manifold.Count > 0) world.RegisterContact(id, shape.ShapeId, Body, body, normal, ref manifold);
+                    else world.RegisterContact(id, shape.ShapeId, Body, body, pointA, pointB, normal);
                 }
             }
         }

@@ -10,6 +10,8 @@ internal struct GroundContact
     public Vector3 Normal;
     public Vector3 Velocity;
     public object? Collider;
+    /// <summary>The body the ground belongs to when it can be pushed back (a dynamic body), else null.</summary>
+    public Jitter2.Dynamics.RigidBody? Body;
 }
 
 /// <summary>Finds the ground under a wheel; the physics world answers with terrain, meshes and bodies.</summary>
@@ -59,6 +61,8 @@ internal sealed class WheelCore
     public float SpinAngle;
     public float SprungMass;
     public Vector3 BodyVelocityAtContact;
+    // What the driver asked for at the last solved step; a change wakes a sleeping vehicle.
+    public float SolvedBrake, SolvedSteer;
 
     internal float Inertia => Math.Max(0.5f * Math.Max(Mass, 0.1f) * Radius * Radius, 1e-3f);
 

@@ -38,9 +38,14 @@ internal static class WheelSolver
         int count = Math.Min(wheels.Count, MaxWheels);
         if (count == 0) return;
 
-        // A parked vehicle sleeps with its wheels as they were; a drive torque wakes it.
+        // A parked vehicle sleeps with its wheels as they were; a drive torque, a released brake or a turn
+        // of the wheel wakes it.
         bool wake = false;
-        for (int i = 0; i < count; i++) wake |= wheels[i].MotorTorque != 0;
+        for (int i = 0; i < count; i++)
+        {
+            var wh = wheels[i];
+            wake |= wh.MotorTorque != 0 || wh.BrakeTorque < wh.SolvedBrake || wh.SteerAngle != wh.SolvedSteer;
+        }
         if (!body.IsActive)
         {
             // Forces on a sleeping body would be applied without its weight during the waking step.
@@ -104,6 +109,10 @@ internal static class WheelSolver
 
             Vector3 push = wheel.Up * load;
             if (dynamic) body.AddForce(ToJ(push), ToJ(contact.Point), wake);
+            // Pushed back onto the body it stands on; a light body would be driven through its own support
+            // by a force meant for the ground, so only bodies at least as heavy as the wheel's share feel it.
+            if (contact.Body != null && contact.Body.Mass >= wheel.SprungMass)
+                contact.Body.AddForce(ToJ(-push), ToJ(contact.Point), true);
             force += push;
             torque += Vector3.Cross(s.R, push);
         }
@@ -232,6 +241,8 @@ internal static class WheelSolver
         for (int i = 0; i < count; i++)
         {
             var wheel = wheels[i];
+            wheel.SolvedBrake = wheel.BrakeTorque;
+            wheel.SolvedSteer = wheel.SteerAngle;
             if (!float.IsFinite(wheel.AngularVelocity)) wheel.AngularVelocity = 0;
             wheel.SpinAngle = WrapAngle(wheel.SpinAngle + wheel.AngularVelocity * dt);
             if (!wheel.Grounded) continue;
@@ -239,7 +250,13 @@ internal static class WheelSolver
 
             Vector3 tyreForce = (s.F * s.Long + s.S * s.Lat) / dt;
             if (dynamic && float.IsFinite(tyreForce.X + tyreForce.Y + tyreForce.Z))
+            {
                 body.AddForce(ToJ(tyreForce), ToJ(wheel.Ground.Point), wake);
+                // The grip was solved as if the ground could not move: the same weight rule as the suspension.
+                var under = wheel.Ground.Body;
+                if (under != null && under.Mass >= wheel.SprungMass)
+                    under.AddForce(ToJ(-tyreForce), ToJ(wheel.Ground.Point), true);
+            }
 
             Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;
             float vLong = Vector3.Dot(cv, s.F), vLat = Vector3.Dot(cv, s.S);

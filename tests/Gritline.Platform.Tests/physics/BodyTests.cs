@@ -89,6 +89,55 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_crate_slides_across_terrain_cells_without_catching_on_their_edges()
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.Terrain(100, 1, (_, _) => 2);
+        var crate = Crate(new Vector3(0.3f, 2.6f, 0.2f));
+        crate.Friction = 0.05f;
+        host.RunSeconds(1, PhysicsScene.Step);
+        Assert.InRange(crate.Position.Y, 2.47f, 2.52f);
+        crate.Velocity = new Vector3(6, 0, 4);
+        float lowest = float.MaxValue, highest = float.MinValue, tilt = 1;
+        for (int i = 0; i < 100; i++)
+        {
+            host.RunFrames(1, PhysicsScene.Step);
+            lowest = Math.Min(lowest, crate.Position.Y);
+            highest = Math.Max(highest, crate.Position.Y);
+            tilt = Math.Min(tilt, crate.Transform.Up.Y);
+        }
+        Assert.True(crate.Position.X > 8, $"stopped at {crate.Position}");
+        Assert.True(highest - lowest < 0.02f, $"bumped {highest - lowest} m over cell edges");
+        Assert.True(tilt > 0.99f, "tipped on a cell edge");
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(2000f, true)]
+    public void A_wheel_pushes_down_on_a_body_under_it_only_when_that_body_can_take_it(float mass, bool pushed)
+    {
+        var host = PhysicsScene.Fresh();
+        PhysicsScene.Floor();
+        // A floating plank under the front wheels, held still while the rig settles on it.
+        var plank = Crate(new Vector3(0, 0.3f, 1.4f), 1, "Plank");
+        plank.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(4, 0.2f, 1);
+        plank.Mass = mass;
+        plank.UseGravity = false;
+        plank.IsKinematic = true;
+        var rig = TestRig.Build(new Vector3(0, TestRig.RestHeight + 0.3f, 0));
+        host.RunSeconds(1, PhysicsScene.Step);
+        Assert.True(rig.wheels[0].GetGroundHit(out var hit));
+        Assert.Equal("Plank", hit.Collider!.Name);
+
+        plank.IsKinematic = false;
+        host.RunFrames(3, PhysicsScene.Step);
+        // Two wheels carrying about 500 kg press a 2 t plank down at about 2.5 m/s²; a 5 kg one would be
+        // flung through anything below it by a force meant for the ground, so it is left alone.
+        Assert.Equal(pushed, plank.Velocity.Y < -0.05f);
+        Assert.True(plank.Velocity.Length() < 1, $"plank flung at {plank.Velocity}");
+    }
+
+    [Fact]
     public void Boxes_stack_and_come_to_rest()
     {
         var host = PhysicsScene.Fresh();

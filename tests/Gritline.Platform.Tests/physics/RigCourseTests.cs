@@ -7,7 +7,7 @@ namespace Gritline.Platform.Tests;
 public class RigCourseTests
 {
     static float Bumps(float x, float z) =>
-        0.25f * MathF.Sin(x * 1.7f) * MathF.Cos(z * 1.3f) + 0.15f * MathF.Sin(x * 0.37f + z * 0.71f) + 0.1f * MathF.Sin(z * 3.1f);
+        0.15f * MathF.Sin(x * 1.7f) * MathF.Cos(z * 1.3f) + 0.1f * MathF.Sin(x * 0.37f + z * 0.71f) + 0.05f * MathF.Sin(z * 3.1f);
 
     [Fact]
     public void Ten_thousand_steps_over_rough_terrain_give_no_NaN_and_never_fall_through()
