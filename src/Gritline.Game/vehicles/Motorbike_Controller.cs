@@ -4,13 +4,17 @@ using Gritline.Platform;
 namespace Gritline.Game;
 
 /// <summary>
-/// The two-wheeled twin of <see cref="Car_Controller"/>: the body may not roll, so a separate chassis model
-/// leans into corners while the body is kept upright, and the wheel models spin from the wheel speed.
+/// The two-wheeled twin of <see cref="Car_Controller"/>: same inputs, speed, gears, nitro, slipstream,
+/// coasting and reversing, on one steered front wheel and one driven rear wheel. The body may not roll, so a
+/// separate chassis model leans into corners while the body is kept upright, the wheel models spin from the
+/// wheel speed and the handlebars follow the front wheel.
 /// </summary>
 public class Motorbike_Controller : Behaviour
 {
     public Transform? FrontWT, RearWT;
     public List<Transform> wheeltransformList = new();
+    public WheelCollider? FrontWC, RearWC;
+    public List<WheelCollider> wheelcolliderList = new();
     public float engineTorque = 1000f;
     public float brakeTorque = 1000f;
     public float maxSteerAngle = 30f;
@@ -21,6 +25,7 @@ public class Motorbike_Controller : Behaviour
     public int numberOfGears = 6;
     public int currentGear;
     public float[]? gearRatio;
+    public RigidBody? rigid;
     public Vector3 centerOfMass;
     public float downforce = 100f;
     public float leanAmount = 60f;
@@ -29,6 +34,9 @@ public class Motorbike_Controller : Behaviour
     public float steerHelper = 0.5f;
     public float traction = 0.5f;
     public float lean;
+    public AudioSource? engineAudioSource, nitroAudioSource;
+    public AudioClip? engineSound, nitroSound;
+    public List<AudioClip> crashSounds = new();
     public bool controllable;
     public bool reversing;
     public bool canSlipstream;
@@ -58,30 +66,250 @@ public class Motorbike_Controller : Behaviour
     public float brakeInput;
     public float steerInput;
 
+    /// <summary>The name the replay and the ghost look for to record and play back the lean.</summary>
+    public const string ChassisName = "Chassis";
+
+    const float ReverseSpeedLimit = 10f;
+    const float SlipstreamSideAngle = 1.5f;
+    const float CoastingForce = 250f;
+    const float MaxAngularSpeed = 2f;
+
     protected override void OnStart() => Initialize();
+
     protected override void OnFrame() => ShiftGears();
 
     protected override void OnPhysicsTick()
     {
-        if (controllable) { Ride(); Brake(); }
+        if (rigid == null) return;
+        if (controllable)
+        {
+            Ride();
+            Brake();
+        }
         else Stop();
         WheelAllignment();
         ApplyDownforce();
         LeanChassis();
     }
 
-    public void Initialize() { }
-    public void ShiftGears() { }
-    public void Ride() { }
-    public void Brake() { }
-    public void Stop() { }
-    public void WheelAllignment() { }
-    public void LeanChassis() { }
-    public void ApplyDownforce() { }
-    public void Traction() { }
-    public void SteerHelper() { }
-    public void Slipstream() { }
-    public void Nitro() { }
-    public float CalculateSpeed() => currentSpeed;
-    public float CalculateDrag() => Math.Clamp(currentSpeed / topSpeed / 10f, 0f, 0.1f);
+    public void Initialize()
+    {
+        rigid = GetComponent<RigidBody>();
+        if (rigid == null)
+        {
+            Log.Warning($"'{Name}' has no rigid body; the motorbike will not ride.");
+            return;
+        }
+        // The body never rolls: the lean is drawn by the chassis model alone.
+        rigid.Constraints |= RigidBodyConstraints.FreezeRotationZ;
+        rigid.CenterOfMass = centerOfMass;
+        rigid.MaxAngularVelocity = MaxAngularSpeed;
+        topspeedCache = topSpeed;
+        nitroTopSpeed = topSpeed + nitroAddedSpeed;
+
+        if (FrontWT != null && FrontWC != null && RearWT != null && RearWC != null)
+        {
+            wheeltransformList.Add(FrontWT);
+            wheelcolliderList.Add(FrontWC);
+            wheeltransformList.Add(RearWT);
+            wheelcolliderList.Add(RearWC);
+        }
+        else Log.Warning($"'{Name}': a wheel model or wheel collider is missing; the wheels are not drawn or checked.");
+
+        gearRatio = DrivingRules.BuildGearRatio(topSpeed, numberOfGears);
+        DrivingRules.SetUpLoop(engineAudioSource, engineSound, play: true);
+        DrivingRules.SetUpLoop(nitroAudioSource, nitroSound, play: false);
+        brakelightGroup?.SetActive(false);
+        nitroGroup?.SetActive(false);
+
+        if (controllable && RaceLinks.RaceSessionExists()) controllable = false;
+        if (chassis != null) chassis.Name = ChassisName;
+    }
+
+    public void ShiftGears() =>
+        DrivingRules.ShiftGears(currentSpeed, gearRatio, numberOfGears, motorInput, engineAudioSource, ref currentGear);
+
+    public float CalculateSpeed()
+    {
+        currentSpeed = DrivingRules.RoundedMph(rigid!.Velocity);
+        return MathF.Abs(currentSpeed);
+    }
+
+    public float CalculateDrag() => DrivingRules.Drag(currentSpeed, topSpeed);
+
+    public void Ride()
+    {
+        var body = rigid!;
+        float torque;
+        if (currentSpeed > speedLimit)
+        {
+            body.Velocity = DrivingRules.Direction(body.Velocity) * (speedLimit / DrivingRules.MphPerMetrePerSecond);
+            torque = 0f;
+        }
+        else if (reversing) torque = -(engineTorque * brakeInput);
+        else torque = engineTorque * motorInput;
+        if (RearWC != null) RearWC.MotorTorque = torque;
+
+        if (currentSpeed < speedLimit && motorInput > 0) body.AddForce(Transform.Forward * boost);
+
+        // A bike keeps more of its steering lock at speed than a car: it halves only at three times top speed.
+        currentSteerAngle = DrivingRules.SteerLock(maxSteerAngle, currentSpeed, 3f * topSpeed);
+        if (FrontWC != null) FrontWC.SteerAngle = Math.Clamp(currentSteerAngle * steerInput, -maxSteerAngle, maxSteerAngle);
+
+        SteerHelper();
+        Traction();
+
+        currentSpeed = CalculateSpeed();
+        body.Drag = CalculateDrag();
+        velocityDir = Transform.InverseTransformDirection(body.Velocity);
+
+        if (brakeInput > 0 && velocityDir.Z <= 0.01f)
+        {
+            reversing = true;
+            speedLimit = ReverseSpeedLimit;
+        }
+        else
+        {
+            reversing = false;
+            speedLimit = topSpeed;
+        }
+
+        if (canSlipstream) Slipstream();
+        if (nitro) Nitro();
+    }
+
+    public void Brake()
+    {
+        var body = rigid!;
+        if (!reversing && brakeInput > 0)
+        {
+            body.AddForce(Transform.Forward * -brakeForce);
+            if (RearWC != null)
+            {
+                RearWC.BrakeTorque = brakeInput * brakeTorque;
+                RearWC.MotorTorque = 0f;
+            }
+        }
+        else
+        {
+            if (RearWC != null) RearWC.BrakeTorque = 0f;
+            if (FrontWC != null) FrontWC.BrakeTorque = 0f;
+        }
+
+        DrivingRules.Coast(body, Transform, motorInput, brakeInput, CoastingForce);
+        brakelightGroup?.SetActive(brakeInput > 0);
+    }
+
+    public void Stop()
+    {
+        motorInput = 0f;
+        steerInput = 0f;
+        CalculateSpeed();
+        if (FrontWC != null) { FrontWC.MotorTorque = 0f; FrontWC.BrakeTorque = brakeTorque; }
+        if (RearWC != null) { RearWC.MotorTorque = 0f; RearWC.BrakeTorque = brakeTorque; }
+    }
+
+    public void WheelAllignment()
+    {
+        if (wheelcolliderList.Count < 2 || wheeltransformList.Count < 2) return;
+        float step = GameTime.FixedDeltaTime;
+        for (int i = 0; i < 2; i++)
+        {
+            float degrees = wheelcolliderList[i].Rpm / 60f * 360f * step;
+            var model = wheeltransformList[i];
+            model.LocalRotation *= EulerMath.AngleAxis(degrees, Vector3.UnitX);
+        }
+
+        var front = wheeltransformList[0];
+        var frontCollider = wheelcolliderList[0];
+        var euler = front.LocalEulerAngles;
+        front.LocalEulerAngles = new Vector3(euler.X, frontCollider.SteerAngle - euler.Z, euler.Z);
+
+        for (int i = 0; i < wheelcolliderList.Count && i < wheeltransformList.Count; i++)
+        {
+            wheelcolliderList[i].GetWorldPose(out var position, out _);
+            wheeltransformList[i].Position = position;
+        }
+
+        if (handlebars != null)
+        {
+            var frame = frontCollider.Transform.Rotation;
+            handlebars.Transform.Rotation = frame * EulerMath.FromEuler(0f, frontCollider.SteerAngle, frame.Z);
+        }
+    }
+
+    public void ApplyDownforce() => DrivingRules.ApplyDownforce(rigid!, Transform, downforce);
+
+    public void LeanChassis()
+    {
+        if (chassis == null) return;
+        var body = rigid!;
+        var localVelocity = Transform.InverseTransformDirection(body.Velocity);
+        var angular = body.AngularVelocity;
+        float yawRate = Transform.InverseTransformDirection(angular).Y;
+        lean = Math.Clamp(
+            DrivingRules.Lerp(lean, LeanTarget(localVelocity.Z, yawRate), GameTime.FixedDeltaTime * leanDamping),
+            -maxLeanAngle, maxLeanAngle);
+
+        var chassisTransform = chassis.Transform;
+        chassisTransform.LocalRotation = EulerMath.FromEuler(0f, chassisTransform.LocalRotation.Y + angular.Z, lean);
+
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
+        // The body's roll lock holds about one world axis only; on any other heading the corner forces would
+        // still spin it about its own forward axis, so that spin goes with the roll.
+        var forward = Transform.Forward;
+        body.AngularVelocity = angular - forward * Vector3.Dot(angular, forward);
+        body.CenterOfMass = centerOfMass * Transform.LocalScale;
+    }
+
+    /// <summary>The lean the chassis heads for: into the turn, mirrored while rolling backwards.</summary>
+    internal float LeanTarget(float forwardVelocity, float yawRate)
+    {
+        float direction = forwardVelocity > 0 ? -1f : 1f;
+        return direction * yawRate * leanAmount;
+    }
+
+    public void Traction()
+    {
+        if (RearWC == null) return;
+        var curve = RearWC.SidewaysFriction;
+        curve.stiffness = traction + 1f;
+        RearWC.SidewaysFriction = curve;
+    }
+
+    public void SteerHelper() =>
+        DrivingRules.SteerHelper(rigid!, Transform, wheelcolliderList, 2, steerHelper, ref currentRotation);
+
+    public void Slipstream()
+    {
+        if (!DrivingRules.SlipstreamApplies(currentSpeed, motorInput)) return;
+        int hits = DrivingRules.SlipstreamHits(Transform, slipstreamRayHeight, slipstreamRayLength, SlipstreamSideAngle);
+        if (hits > 0) rigid!.AddForce(Transform.Forward * (slipstreamBoost * hits));
+    }
+
+    public void Nitro()
+    {
+        float dt = GameTime.FixedDeltaTime;
+        if (usingNitro && nitroCapacity > 0 && motorInput > 0)
+        {
+            topSpeed = nitroTopSpeed;
+            nitroCapacity = DrivingRules.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
+            rigid!.AddForce(Transform.Forward * nitroBoostAmount);
+            DrivingRules.BurnNitroEffects(nitroAudioSource, nitroGroup, dt);
+            return;
+        }
+        DrivingRules.IdleNitroEffects(nitroAudioSource, nitroGroup, dt);
+        topSpeed = topspeedCache;
+        if (!usingNitro) nitroCapacity = DrivingRules.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
+    }
+
+    protected override void OnCollisionEnter(Collision collision) =>
+        DrivingRules.CrashSound(collision, impactForce, crashSounds, Transform);
+
+    protected override void OnDestroy()
+    {
+        if (brakelightGroup.Exists()) brakelightGroup!.SetActive(false);
+        if (nitroGroup.Exists()) nitroGroup!.SetActive(false);
+    }
 }
