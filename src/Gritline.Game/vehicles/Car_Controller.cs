@@ -111,7 +111,8 @@ public class Car_Controller : Behaviour
         brakelightGroup?.SetActive(false);
         nitroGroup?.SetActive(false);
 
-        if (controllable && RaceLinks.RaceSessionExists()) controllable = false;
+        // The race start switches it back on.
+        if (controllable && RaceManager.instance.Exists()) controllable = false;
     }
 
     void AddWheel(Transform? model, WheelCollider? collider)

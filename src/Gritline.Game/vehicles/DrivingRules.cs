@@ -122,7 +122,7 @@ internal static class DrivingRules
         {
             var direction = Vector3.Transform(forward, EulerMath.AngleAxis(i * sideAngle, up));
             if (Physics.Raycast(origin, direction, out var hit, rayLength) && hit.Transform != null &&
-                RaceLinks.IsRacer(hit.Transform.Root))
+                hit.Transform.Root.SceneObject.GetComponent<Statistics>() != null)
                 hits++;
         }
         return hits;
@@ -179,8 +179,10 @@ internal static class DrivingRules
         // A vehicle carried under another object does not crash into its carrier.
         var parent = vehicle.Parent;
         if (parent != null && collision.GetContact(0).ThisCollider.SceneObject == parent.SceneObject) return;
+        var sounds = SoundManager.instance;
+        if (!sounds.Exists()) return;
         var clip = crashSounds[Rng.Shared.Range(0, crashSounds.Count)];
-        RaceLinks.PlayClip(clip, vehicle.Position, CrashVolume, CrashMinDistance);
+        sounds!.PlayClip(clip, vehicle.Position, CrashVolume, CrashMinDistance);
     }
 
     public static Vector3 Direction(Vector3 v)

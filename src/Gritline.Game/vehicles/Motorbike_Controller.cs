@@ -122,7 +122,8 @@ public class Motorbike_Controller : Behaviour
         brakelightGroup?.SetActive(false);
         nitroGroup?.SetActive(false);
 
-        if (controllable && RaceLinks.RaceSessionExists()) controllable = false;
+        // The race start switches it back on.
+        if (controllable && RaceManager.instance.Exists()) controllable = false;
         if (chassis != null) chassis.Name = ChassisName;
     }
 

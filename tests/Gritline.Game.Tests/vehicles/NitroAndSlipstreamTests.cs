@@ -100,7 +100,6 @@ public class NitroAndSlipstreamTests
     {
         var host = DrivingScene.Fresh();
         DrivingScene.FlatDirt();
-        RaceLinks.racer = root => root.Name == "Racer";
         var drafting = DrivingScene.SpawnQuad(new Vector3(0, 0.6f, -300));
         var alone = DrivingScene.SpawnQuad(new Vector3(40, 0.6f, -300));
         host.RunSeconds(1, DrivingScene.Step);
@@ -112,13 +111,17 @@ public class NitroAndSlipstreamTests
         }
         host.RunSeconds(accelerate, DrivingScene.Step);
 
-        // Both quads see boxes; only the drafting quad's become racers, for exactly one tick.
+        // Both quads see boxes; only the drafting quad's become racers (they get statistics), for one tick.
+        // A force shows in the body's velocity one step after the tick that adds it, so the gain is read a
+        // frame later, with the slipstream switched off again.
         var racers = new List<SceneObject>();
         PlaceBoxes(drafting.Transform, left, middle, right, racers);
         PlaceBoxes(alone.Transform, true, true, true, new List<SceneObject>());
         host.RunFrames(1, DrivingScene.Step);
-        foreach (var r in racers) r.Name = "Racer";
+        foreach (var r in racers) r.AddComponent<Statistics>();
         float before = DrivingScene.ForwardSpeed(drafting.rigid!) - DrivingScene.ForwardSpeed(alone.rigid!);
+        host.RunFrames(1, DrivingScene.Step);
+        drafting.canSlipstream = alone.canSlipstream = false;
         host.RunFrames(1, DrivingScene.Step);
         float gained = DrivingScene.ForwardSpeed(drafting.rigid!) - DrivingScene.ForwardSpeed(alone.rigid!) - before;
 

@@ -21,9 +21,8 @@ public static class DrivingScene
     {
         Preferences.Store = PreferenceStore.InMemory();
         Rng.SetSeed(7);
-        RaceLinks.raceSession = null;
-        RaceLinks.racer = null;
-        RaceLinks.playClip = null;
+        RaceManager.instance = null;
+        SoundManager.instance = null;
         var host = new HeadlessHost(Engine.CreateHeadless());
         GameTime.FixedDeltaTime = Step;
         Resources.RegisterTemplate(QuadPath, () => Quadbike.Build("Quadbike"));
@@ -37,8 +36,8 @@ public static class DrivingScene
     {
         var data = new TerrainData(33, 33, new Vector3(size, 50f, size));
         var layers = withGrass
-            ? new[] { new TerrainLayer("Grass", Grass), new TerrainLayer("Dirt", Dirt) }
-            : new[] { new TerrainLayer("Dirt", Dirt) };
+            ? new[] { new TerrainLayer(Grass, new Vector2(10f, 10f)), new TerrainLayer(Dirt, new Vector2(10f, 10f)) }
+            : new[] { new TerrainLayer(Dirt, new Vector2(10f, 10f)) };
         const int map = 8;
         var weights = new float[map * map * layers.Length];
         for (int i = 0; i < map * map; i++) weights[i * layers.Length + layers.Length - 1] = 1f;
