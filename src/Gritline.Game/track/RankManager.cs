@@ -61,8 +61,26 @@ public class RankManager : Behaviour
 
         // Only the active range is sorted: the entries behind it describe knocked-out racers and must not
         // mix with the live ones, or a stale copy of a live racer could push another out of the ranking.
-        racerRanks.Sort(0, active, Ranker.comparer);
-        racerRanks.Reverse(0, active);
+        SortBestFirst(racerRanks, active);
+    }
+
+    /// <summary>
+    /// Insertion sort, best first. From one frame to the next the order barely changes, so this is about one
+    /// pass; and unlike the framework's sort with a comparer it allocates nothing.
+    /// </summary>
+    static void SortBestFirst(List<Ranker> list, int count)
+    {
+        for (int k = 1; k < count; k++)
+        {
+            var entry = list[k];
+            int j = k - 1;
+            while (j >= 0 && Ranker.Compare(list[j], entry) < 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = entry;
+        }
     }
 
     /// <summary>Hands out the positions 1 to <see cref="currentRacers"/> from the current ranking.</summary>
@@ -107,8 +125,6 @@ public class RankManager : Behaviour
     /// <summary>One line of the ranking; the entry objects are reused, the racer they describe changes.</summary>
     public class Ranker
     {
-        internal static readonly IComparer<Ranker> comparer = Comparer<Ranker>.Create(Compare);
-
         public SceneObject? racer;
         public float raceCompletion;
         public float speedRecord;
