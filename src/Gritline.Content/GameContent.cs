@@ -9,7 +9,11 @@ public static class GameContent
 
     public static void Register()
     {
+        Surfaces.Register();
+        VehicleCatalog.Register();
+        Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
         Scenes.SetBuildOrder(
-            new SceneDefinition(StartupScene, () => { }));
+            new SceneDefinition(StartupScene, () => { }),
+            DustBowlScene.Definition);
     }
 }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// Builds a vehicle template from its spec: the body with its colliders on child objects (the main one first), the
+/// wheels on wheel colliders with their surfaces, a rider, brake lights, nitro flames, engine and nitro sounds,
+/// the upgrade steps, the racer's record and tracker, and its driver: the player's with the chase target and the
+/// cockpit camera, or the computer's.
+/// </summary>
+public static class VehicleFactory
+{
+    public static SceneObject Build(VehicleSpec spec, bool player)
+    {
+        var root = new SceneObject(spec.Name) { Tag = player ? Tags.Player : Tags.Untagged };
+        var paint = player ? spec.Paint : spec.OpponentPaint;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = spec.Mass;
+        if (spec.IsBike) BuildBike(root, spec, paint, body);
+        else BuildQuad(root, spec, paint, body);
+
+        root.AddComponent<Statistics>();
+        root.AddComponent<ProgressTracker>();
+        AddUpgrades(root, spec);
+        if (player) AddPlayerDriver(root, spec);
+        else root.AddComponent<OpponentControl>();
+        return root;
+    }
+
+    // ---- quad bikes --------------------------------------------------------------------------------------
+
+    static void BuildQuad(SceneObject root, VehicleSpec spec, Color paint, RigidBody body)
+    {
+        // Damped yaw: the controller's corner torque would otherwise spin so short a vehicle at full lock.
+        body.AngularDrag = 3f;
+        var shell = Child(root, "Body", new Vector3(0f, 0.2f, 0f));
+        shell.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.45f, 2f);
+        var seat = Child(root, "Seat", new Vector3(0f, 0.55f, -0.25f));
+        seat.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.35f, 0.8f);
+
+        Visual(root, "BodyModel", VehicleModels.QuadBody(paint, spec.Trim, spec.Variant), new Vector3(0f, -0.45f, 0f));
+        Visual(root, "Rider", VehicleModels.Rider(spec.Kit, spec.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
+        var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
+
+        var spring = new JointSpring(50000f, 5000f, 0.5f);
+        var wheelMesh = VehicleModels.Wheel(0.3f, 0.26f, spec.Trim);
+        var fl = Wheel(root, "FL", new Vector3(-0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
+        var fr = Wheel(root, "FR", new Vector3(0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
+        var rl = Wheel(root, "RL", new Vector3(-0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
+        var rr = Wheel(root, "RR", new Vector3(0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
+
+        var car = root.AddComponent<Car_Controller>();
+        car.FL_Wheel = Visual(root, "FL_Model", wheelMesh, fl.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        car.FR_Wheel = Visual(root, "FR_Model", wheelMesh, fr.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        car.RL_Wheel = Visual(root, "RL_Model", wheelMesh, rl.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        car.RR_Wheel = Visual(root, "RR_Model", wheelMesh, rr.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        car.FL_WheelCollider = fl;
+        car.FR_WheelCollider = fr;
+        car.RL_WheelCollider = rl;
+        car.RR_WheelCollider = rr;
+        car.engineTorque = spec.EngineTorque;
+        car.brakeTorque = spec.BrakeTorque;
+        car.boost = spec.Boost;
+        car.topSpeed = spec.TopSpeed;
+        car.maxSteerAngle = spec.MaxSteer;
+        car.centerOfMass = new Vector3(0f, -0.25f, 0f);
+        car.antiRollAmount = 1500f;
+        car.downforce = 40f;
+        car.brakeForce = spec.BrakeForce;
+        car.nitroBoostAmount = 3000f;
+        car.steerHelper = 0.5f;
+        car.traction = 1f;
+        car.canSlipstream = true;
+        car.nitro = true;
+        car.steeringWheel = bars;
+        AddSounds(root, spec, out car.engineAudioSource, out car.nitroAudioSource, out car.engineSound, out car.nitroSound, car.crashSounds);
+        car.brakelightGroup = BrakeLights(root, new Vector3(0f, 0.25f, -1.02f), 0.34f);
+        car.nitroGroup = NitroFlames(root, new Vector3(0.3f, 0.22f, -1.25f));
+    }
+
+    // ---- dirt bikes --------------------------------------------------------------------------------------
+
+    static void BuildBike(SceneObject root, VehicleSpec spec, Color paint, RigidBody body)
+    {
+        body.AngularDrag = 0.5f;
+        var frame = Child(root, "Frame", new Vector3(0f, 0.3f, 0f));
+        frame.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.5f, 1.6f);
+
+        // The chassis leans; everything that should lean with the rider hangs under it.
+        var chassis = Child(root, Motorbike_Controller.ChassisName, Vector3.Zero);
+        Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, spec.Trim), new Vector3(0f, -0.35f, 0f));
+        Visual(chassis, "Rider", VehicleModels.Rider(spec.Kit, spec.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
+        var steering = Child(chassis, "Steering", new Vector3(0f, 0.62f, 0.52f));
+        Visual(steering, "Forks", VehicleModels.DirtbikeForks(paint), Vector3.Zero);
+        var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(spec.Trim), new Vector3(0f, 0.12f, -0.05f));
+
+        var spring = new JointSpring(16000f, 1800f, 0.5f);
+        var front = Wheel(root, "Front", new Vector3(0f, 0.03f, 0.7f), 0.33f, 0.15f, spring, 10f, spec.Grip);
+        var rear = Wheel(root, "Rear", new Vector3(0f, 0.03f, -0.7f), 0.33f, 0.15f, spring, 10f, spec.Grip);
+        var wheelMesh = VehicleModels.Wheel(0.33f, 0.16f, new Color(0.2f, 0.2f, 0.22f));
+
+        var bike = root.AddComponent<Motorbike_Controller>();
+        bike.FrontWT = Visual(root, "Front_Model", wheelMesh, front.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        bike.RearWT = Visual(root, "Rear_Model", wheelMesh, rear.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        bike.FrontWC = front;
+        bike.RearWC = rear;
+        bike.engineTorque = spec.EngineTorque;
+        bike.brakeTorque = spec.BrakeTorque;
+        bike.boost = spec.Boost;
+        bike.topSpeed = spec.TopSpeed;
+        bike.maxSteerAngle = spec.MaxSteer;
+        bike.centerOfMass = new Vector3(0f, -0.2f, 0f);
+        bike.downforce = 10f;
+        bike.brakeForce = spec.BrakeForce;
+        bike.nitroBoostAmount = 700f;
+        bike.canSlipstream = true;
+        bike.nitro = true;
+        bike.chassis = chassis;
+        bike.handlebars = steering;
+        _ = bars;
+        AddSounds(root, spec, out bike.engineAudioSource, out bike.nitroAudioSource, out bike.engineSound, out bike.nitroSound, bike.crashSounds);
+        bike.brakelightGroup = BrakeLights(chassis, new Vector3(0f, 0.62f, -1.05f), 0f);
+        bike.nitroGroup = NitroFlames(chassis, new Vector3(0.14f, 0.25f, -0.85f));
+    }
+
+    // ---- shared parts ------------------------------------------------------------------------------------
+
+    static WheelCollider Wheel(SceneObject root, string name, Vector3 local, float radius, float suspension,
+        JointSpring spring, float mass, float grip)
+    {
+        var o = Child(root, name, local);
+        o.Tag = Tags.Wheel;
+        var wheel = o.AddComponent<WheelCollider>();
+        wheel.Radius = radius;
+        wheel.SuspensionDistance = suspension;
+        wheel.SuspensionSpring = spring;
+        wheel.Mass = mass;
+        // Knobbly off-road tyres: a little more bite than a road tyre on loose ground.
+        wheel.SidewaysFriction = new WheelFrictionCurve(0.2f, 1.2f * grip, 0.5f, 0.9f * grip, 1f);
+        wheel.ForwardFriction = new WheelFrictionCurve(0.4f, 1.2f * grip, 0.8f, 0.7f * grip, 1f);
+        var effects = o.AddComponent<Wheels>();
+        effects.surfaceTypes.AddRange(Surfaces.ForWheels());
+        effects.skidAudioSource = o.AddComponent<AudioSource>();
+        return wheel;
+    }
+
+    static void AddSounds(SceneObject root, VehicleSpec spec, out AudioSource? engine, out AudioSource? nitro,
+        out AudioClip? engineSound, out AudioClip? nitroSound, List<AudioClip> crashes)
+    {
+        var audio = GameAudio.Shared;
+        engine = root.AddComponent<AudioSource>();
+        var nitroObject = Child(root, "NitroSound", Vector3.Zero);
+        nitro = nitroObject.AddComponent<AudioSource>();
+        var engines = spec.IsBike ? audio.BikeEngines : audio.QuadEngines;
+        engineSound = engines[spec.EngineSound % engines.Length];
+        nitroSound = audio.Nitro;
+        crashes.AddRange(audio.Crashes);
+    }
+
+    static SceneObject BrakeLights(SceneObject parent, Vector3 local, float spread)
+    {
+        var group = Child(parent, "Brakelights", local);
+        var lamp = new Material("Unlit/Color", new Color(1f, 0.12f, 0.08f), name: "Brake light");
+        var mesh = VehicleModels.BrakeLight();
+        if (spread > 0f)
+        {
+            Visual(group, "Left", mesh, new Vector3(-spread, 0f, 0f), lamp);
+            Visual(group, "Right", mesh, new Vector3(spread, 0f, 0f), lamp);
+        }
+        else Visual(group, "Lamp", mesh, Vector3.Zero, lamp);
+        group.SetActive(false);
+        return group;
+    }
+
+    static SceneObject NitroFlames(SceneObject parent, Vector3 local)
+    {
+        var group = Child(parent, "Nitro", local);
+        var flame = group.AddComponent<ParticleEmitter>();
+        flame.EmissionRate = 90f;
+        flame.StartColor = new Color(0.55f, 0.75f, 1f, 0.9f);
+        flame.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
+        flame.StartSize = 0.25f;
+        flame.EndSize = 0.05f;
+        flame.MinLifetime = 0.12f;
+        flame.MaxLifetime = 0.2f;
+        flame.LocalVelocity = new Vector3(0f, 0.3f, -6f);
+        flame.RandomVelocity = new Vector3(0.3f, 0.3f, 0.6f);
+        flame.WorldSpace = false;
+        flame.Emitting = false;
+        group.SetActive(false);
+        return group;
+    }
+
+    static void AddUpgrades(SceneObject root, VehicleSpec spec)
+    {
+        var upgrades = root.AddComponent<VehicleUpgrades>();
+        float speedStep = spec.IsBike ? 4f : 3f;
+        for (int level = 1; level <= 3; level++)
+            upgrades.upgradeLevels.Add(new VehicleUpgrades.UpgradeLevels
+            {
+                topSpeed = speedStep * level,
+                acceleration = (spec.IsBike ? 40f : 180f) * level,
+                traction = 0.05f * level,
+                steerHelper = 0.03f * level,
+                braking = (spec.IsBike ? 150f : 500f) * level,
+            });
+    }
+
+    static void AddPlayerDriver(SceneObject root, VehicleSpec spec)
+    {
+        var player = root.AddComponent<PlayerControl>();
+        player.inputType = PlayerControl.InputTypes.Desktop;
+        // The chase camera follows this point; its parent carries the body, as the camera expects.
+        Child(root, "target", new Vector3(0f, 0.7f, 0f)).Tag = Tags.Target;
+
+        var cameras = Child(root, "Cameras", Vector3.Zero);
+        cameras.AddComponent<CameraSwitcher>();
+        var cockpit = Child(cameras, "Cockpit camera", spec.IsBike ? new Vector3(0f, 1.3f, 0.05f) : new Vector3(0f, 1.25f, -0.15f));
+        var cam = cockpit.AddComponent<Camera>();
+        cam.FieldOfView = 70f;
+        cam.NearClipPlane = 0.1f;
+        cam.FarClipPlane = 700f;
+        cam.Enabled = false;
+        var listener = cockpit.AddComponent<AudioListener>();
+        listener.Enabled = false;
+        cockpit.AddComponent<PlayerFPCamera>();
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector3 local)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.Transform.LocalPosition = local;
+        return o;
+    }
+
+    static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Vector3 local, Material? material = null)
+    {
+        var o = Child(parent, name, local);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material ?? TrackArt.Shared.Painted;
+        return o;
+    }
+}
