@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gritline.Game;
 using Gritline.Platform;
 
