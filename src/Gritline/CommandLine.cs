@@ -12,6 +12,9 @@ public sealed class CommandLine
     public string? Scene;
     public float? AfterSeconds;
     public string? ScreenshotPath;
+    public string? RaceType;
+    public int? Opponents;
+    public int? Level;
     public bool Simulate;
     public readonly List<string> SimulateArgs = new();
 
@@ -28,6 +31,10 @@ public sealed class CommandLine
           --headless           run without a window (nothing is drawn, the game runs the same)
           --after SECONDS      quit after SECONDS of game time
           --screenshot FILE    with --after: draw, save a PNG to FILE and quit
+          --type RACETYPE      with a race scene: Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints or
+                               Elimination (default Circuit)
+          --opponents N        with a race scene: computer opponents, 0 to 23 (default 5)
+          --level L            with a race scene: the level, which sets the laps (default: the stored level)
 
         Commands:
           simulate             run a race headless at full speed and print a report
@@ -68,6 +75,18 @@ public sealed class CommandLine
                     }
                     cl.Seed = seed;
                     break;
+                case "--type":
+                    if (!TakeValue(args, ref i, a, out var type, out error)) return null;
+                    cl.RaceType = type;
+                    break;
+                case "--opponents":
+                    if (!TakeInt(args, ref i, a, 0, 23, out var opponents, out error)) return null;
+                    cl.Opponents = opponents;
+                    break;
+                case "--level":
+                    if (!TakeInt(args, ref i, a, 1, 10000, out var level, out error)) return null;
+                    cl.Level = level;
+                    break;
                 case "--after":
                     if (!TakeValue(args, ref i, a, out var afterText, out error)) return null;
                     if (!float.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out var after) ||
@@ -89,6 +108,16 @@ public sealed class CommandLine
             return null;
         }
         return cl;
+    }
+
+    static bool TakeInt(string[] args, ref int i, string option, int min, int max, out int value, out string? error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, option, out var text, out error)) return false;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+            return true;
+        error = $"{option} needs a whole number from {min} to {max}, got '{text}'.";
+        return false;
     }
 
     static bool TakeValue(string[] args, ref int i, string option, out string value, out string? error)

@@ -1,4 +1,5 @@
 using Gritline.Content;
+using Gritline.Game;
 using Gritline.Platform;
 
 namespace Gritline;
@@ -14,8 +15,25 @@ public static class GameStartup
         if (seed != null) Rng.SetSeed(seed.Value);
         Log.Info($"Gritline starting; data folder {folder}, seed {Rng.Shared.Seed}.");
         var engine = Engine.CreateHeadless();
+        // Once, before the first scene: a first start hands out the starting balance, later starts keep theirs.
+        PlayerData.LoadCurrency();
         GameContent.Register();
         return engine;
+    }
+
+    /// <summary>
+    /// Writes the race preferences a race scene reads, as the menu does before it loads a track: the race type,
+    /// the opponents and the level, each only when given or not yet stored.
+    /// </summary>
+    public static void WriteRacePreferences(string? raceType, int? opponents, int? level)
+    {
+        if (raceType != null || !Preferences.HasKey(PreferenceKeys.RaceType))
+            Preferences.SetString(PreferenceKeys.RaceType, raceType ?? "Circuit");
+        if (opponents != null || !Preferences.HasKey(PreferenceKeys.Opponents))
+            Preferences.SetInt(PreferenceKeys.Opponents, opponents ?? 5);
+        if (level != null) Preferences.SetInt(PreferenceKeys.LevelId, level.Value);
+        if (!Preferences.HasKey(PreferenceKeys.PlayerVehicle))
+            Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
     }
 
     /// <summary>Loads the named scene, or the start-up scene; false (with a message) for an unknown name.</summary>

@@ -37,7 +37,11 @@ public static class Program
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
         // The demo is what a plain start shows until the game's own scenes exist.
         Scenes.Add(DemoScene.Definition);
-        if (!GameStartup.LoadFirstScene(cl.Scene ?? DemoScene.Name)) return 2;
+        // Until the menu exists, a plain start drops straight into the first race.
+        string scene = cl.Scene ?? DustBowlScene.Name;
+        if (scene != DemoScene.Name && scene != GameContent.StartupScene)
+            GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
+        if (!GameStartup.LoadFirstScene(scene)) return 2;
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
