@@ -21,8 +21,14 @@ public static class Program
         }
         if (cl.Simulate)
         {
-            Console.Error.WriteLine("simulate is not available yet: no race track has been built into this version.");
-            return 2;
+            var options = SimulateOptions.Parse(cl.SimulateArgs, out var simError);
+            if (options == null)
+            {
+                bool help = simError == SimulateOptions.Usage;
+                (help ? Console.Out : Console.Error).WriteLine(simError);
+                return help ? 0 : 2;
+            }
+            return Simulator.Run(options, Console.Out, Console.Error);
         }
         if (cl.ScreenshotPath != null && cl.Headless)
         {

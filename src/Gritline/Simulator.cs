@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Gritline.Content;
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline;
+
+/// <summary>
+/// Runs one race headless at a fixed 50 frames a second, the computer driving every racer (the player's
+/// vehicle too, for the whole race), in a throwaway store, and reports how it went.
+/// </summary>
+public static class Simulator
+{
+    const float Frame = 0.02f;
+    // A respawn puts a racer back on the route: a jump no vehicle can drive in one frame.
+    const float RespawnJump = 6f;
+
+    sealed class Watch
+    {
+        public required Statistics Stats;
+        public required SimulationReport.Racer Row;
+        public System.Numerics.Vector3 LastPosition;
+        public int LastLap = 1;
+        public float LapStart;
+    }
+
+    public static int Run(SimulateOptions o, TextWriter output, TextWriter errors)
+    {
+        if (!Enum.TryParse<RaceManager.RaceType>(o.RaceType, ignoreCase: false, out var raceType) ||
+            !Enum.IsDefined(raceType) || int.TryParse(o.RaceType, out _))
+        {
+            errors.WriteLine($"Unknown race type '{o.RaceType}'. Race types: {string.Join(", ", Enum.GetNames<RaceManager.RaceType>())}.");
+            return 2;
+        }
+
+        var previousStore = Preferences.Store;
+        bool echo = Log.EchoToStandardError;
+        Log.EchoToStandardError = false;
+        try
+        {
+            // A throwaway store: the player's own preferences are never read or written.
+            Preferences.Store = PreferenceStore.InMemory();
+            Preferences.SetInt(PreferenceKeys.LevelId, o.Level);
+            Preferences.SetString(PreferenceKeys.RaceType, raceType.ToString());
+            Preferences.SetInt(PreferenceKeys.Opponents, o.Opponents);
+            Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
+            Rng.SetSeed(o.Seed);
+
+            var engine = Engine.CreateHeadless();
+            PlayerData.LoadCurrency();
+            GameContent.Register();
+            if (Scenes.IndexOf(o.Track) < 0 || o.Track == GameContent.StartupScene)
+            {
+                errors.WriteLine($"There is no race track named '{o.Track}'. Tracks: {DustBowlScene.Name}.");
+                return 2;
+            }
+            Scenes.LoadNow(o.Track);
+            var report = Race(engine, o, raceType);
+            output.Write(o.Json ? report.ToJson() + Environment.NewLine : report.ToTable());
+            return 0;
+        }
+        finally
+        {
+            Preferences.Store = previousStore;
+            Log.EchoToStandardError = echo;
+        }
+    }
+
+    static SimulationReport Race(Engine engine, SimulateOptions o, RaceManager.RaceType raceType)
+    {
+        var host = new HeadlessHost(engine);
+        host.RunFrames(1, Frame);   // spawns the grid
+        var rm = RaceManager.instance;
+        var report = new SimulationReport
+        {
+            Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = o.Seed, Laps = rm?.totalLaps ?? 0,
+        };
+        var watches = Collect(report);
+
+        var wall = Stopwatch.StartNew();
+        long allocStart = 0;
+        int gcStart = 0;
+        bool measuring = false;
+        int exceptionsStart = engine.HookExceptions;
+        double limit = o.MaxSeconds;
+        while (engine.Clock.FrameTime < limit)
+        {
+            KeepComputerDriving(watches);
+            host.RunFrames(1, Frame);
+            if (!measuring && rm != null && rm.raceStarted)
+            {
+                // Loading and the grid are not the race: count from the start signal on.
+                measuring = true;
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                gcStart = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            }
+            Observe(watches);
+            if (raceType != RaceManager.RaceType.TimeTrial && RaceOver(watches, rm)) break;
+        }
+        wall.Stop();
+
+        report.TimedOut = raceType != RaceManager.RaceType.TimeTrial && !RaceOver(watches, rm);
+        report.SimSeconds = engine.Clock.FrameTime;
+        report.WallSeconds = wall.Elapsed.TotalSeconds;
+        report.PhysicsTicks = engine.Clock.PhysicsTicks;
+        report.Frames = engine.Clock.FrameCount;
+        if (measuring)
+        {
+            report.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            report.GcCollections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcStart;
+        }
+        report.Exceptions = engine.HookExceptions - exceptionsStart;
+        Finish(watches, rm);
+        return report;
+    }
+
+    static List<Watch> Collect(SimulationReport report)
+    {
+        var stats = new List<Statistics>();
+        SceneObject.FindObjectsOfType(stats);
+        var watches = new List<Watch>();
+        foreach (var s in stats)
+        {
+            var row = new SimulationReport.Racer
+            {
+                Name = s.SceneObject.Name,
+                Player = s.SceneObject.Tag == Tags.Player,
+                Vehicle = s.GetComponent<VehicleUpgrades>()?.resourceName ?? s.SceneObject.Name,
+            };
+            report.Racers.Add(row);
+            watches.Add(new Watch { Stats = s, Row = row, LastPosition = s.Transform.Position });
+        }
+        return watches;
+    }
+
+    /// <summary>Whenever the race hands the player's vehicle back to the player, the computer takes it again.</summary>
+    static void KeepComputerDriving(List<Watch> watches)
+    {
+        foreach (var w in watches)
+        {
+            if (!w.Row.Player || !w.Stats.Exists) continue;
+            var player = w.Stats.GetComponent<PlayerControl>();
+            if (player != null && player.Enabled) w.Stats.AIMode();
+        }
+    }
+
+    static void Observe(List<Watch> watches)
+    {
+        foreach (var w in watches)
+        {
+            if (!w.Stats.Exists) continue;
+            var p = w.Stats.Transform.Position;
+            if (System.Numerics.Vector3.Distance(p, w.LastPosition) > RespawnJump) w.Row.Respawns++;
+            w.LastPosition = p;
+            int lap = w.Stats.lap;
+            bool finished = w.Stats.finishedRace && !w.Row.Finished;
+            if (lap > w.LastLap || finished)
+            {
+                float now = w.Stats.totalTimeCounter;
+                float lapTime = now - w.LapStart;
+                if (lapTime > 0f && (w.Row.BestLap <= 0 || lapTime < w.Row.BestLap)) w.Row.BestLap = lapTime;
+                w.LapStart = now;
+                w.Row.Laps += Math.Max(1, lap - w.LastLap);
+                w.LastLap = Math.Max(lap, w.LastLap);
+            }
+            if (w.Stats.finishedRace) w.Row.Finished = true;
+        }
+    }
+
+    static bool RaceOver(List<Watch> watches, RaceManager? rm)
+    {
+        foreach (var w in watches)
+        {
+            if (!w.Stats.Exists) continue;
+            bool done = w.Stats.finishedRace || w.Stats.knockedOut;
+            if (w.Row.Player && rm != null && rm.raceCompleted) done = true;
+            if (!done) return false;
+        }
+        return true;
+    }
+
+    static void Finish(List<Watch> watches, RaceManager? rm)
+    {
+        foreach (var w in watches)
+        {
+            if (!w.Stats.Exists) continue;
+            w.Row.Rank = w.Stats.rank;
+            w.Row.KnockedOut = w.Stats.knockedOut;
+            w.Row.Finished = w.Stats.finishedRace;
+            w.Row.TotalTime = w.Stats.totalTimeCounter;
+            if (rm != null) w.Row.Laps = Math.Min(w.Row.Laps, Math.Max(rm.totalLaps, w.Row.Laps));
+        }
+    }
+}
