@@ -35,11 +35,14 @@ public static class Simulator
 
         var previousStore = Preferences.Store;
         bool echo = Log.EchoToStandardError;
-        Log.EchoToStandardError = false;
+        // The game's own log lines would drown the report; GRITLINE_SIM_LOG=1 shows them on standard error.
+        Log.EchoToStandardError = Environment.GetEnvironmentVariable("GRITLINE_SIM_LOG") == "1";
         try
         {
             // A throwaway store: the player's own preferences are never read or written.
             Preferences.Store = PreferenceStore.InMemory();
+            // A first start resets the whole store, so the balance comes before the race preferences.
+            PlayerData.LoadCurrency();
             Preferences.SetInt(PreferenceKeys.LevelId, o.Level);
             Preferences.SetString(PreferenceKeys.RaceType, raceType.ToString());
             Preferences.SetInt(PreferenceKeys.Opponents, o.Opponents);
@@ -47,7 +50,6 @@ public static class Simulator
             Rng.SetSeed(o.Seed);
 
             var engine = Engine.CreateHeadless();
-            PlayerData.LoadCurrency();
             GameContent.Register();
             if (Scenes.IndexOf(o.Track) < 0 || o.Track == GameContent.StartupScene)
             {
