@@ -22,6 +22,7 @@ public static class Simulator
         public System.Numerics.Vector3 LastPosition;
         public int LastLap = 1;
         public float LapStart;
+        public int FinishOrder;
     }
 
     public static int Run(SimulateOptions o, TextWriter output, TextWriter errors)
@@ -78,6 +79,7 @@ public static class Simulator
             Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = o.Seed, Laps = rm?.totalLaps ?? 0,
         };
         var watches = Collect(report);
+        finishCount = 0;
 
         var wall = Stopwatch.StartNew();
         long allocStart = 0;
@@ -146,6 +148,8 @@ public static class Simulator
         }
     }
 
+    static int finishCount;
+
     static void Observe(List<Watch> watches)
     {
         foreach (var w in watches)
@@ -165,7 +169,13 @@ public static class Simulator
                 w.Row.Laps += Math.Max(1, lap - w.LastLap);
                 w.LastLap = Math.Max(lap, w.LastLap);
             }
-            if (w.Stats.finishedRace) w.Row.Finished = true;
+            if (finished)
+            {
+                // The clocks run on while the computer drives a finished racer home: keep the finishing time.
+                w.Row.Finished = true;
+                w.Row.TotalTime = w.Stats.totalTimeCounter;
+                w.FinishOrder = ++finishCount;
+            }
         }
     }
 
@@ -181,16 +191,23 @@ public static class Simulator
         return true;
     }
 
+    /// <summary>Finishers in the order they crossed the line, then the rest in their race order.</summary>
     static void Finish(List<Watch> watches, RaceManager? rm)
     {
         foreach (var w in watches)
         {
             if (!w.Stats.Exists) continue;
-            w.Row.Rank = w.Stats.rank;
             w.Row.KnockedOut = w.Stats.knockedOut;
-            w.Row.Finished = w.Stats.finishedRace;
-            w.Row.TotalTime = w.Stats.totalTimeCounter;
-            if (rm != null) w.Row.Laps = Math.Min(w.Row.Laps, Math.Max(rm.totalLaps, w.Row.Laps));
+            if (!w.Row.Finished) w.Row.TotalTime = w.Stats.totalTimeCounter;
         }
+        var order = new List<Watch>(watches);
+        order.Sort((a, b) =>
+        {
+            if (a.FinishOrder > 0 || b.FinishOrder > 0)
+                return (a.FinishOrder > 0 ? a.FinishOrder : int.MaxValue).CompareTo(b.FinishOrder > 0 ? b.FinishOrder : int.MaxValue);
+            if (a.Row.KnockedOut != b.Row.KnockedOut) return a.Row.KnockedOut ? 1 : -1;
+            return a.Stats.rank.CompareTo(b.Stats.rank);
+        });
+        for (int i = 0; i < order.Count; i++) order[i].Row.Rank = i + 1;
     }
 }
