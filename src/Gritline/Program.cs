@@ -48,6 +48,7 @@ public static class Program
         if (scene != DemoScene.Name && scene != GameContent.StartupScene)
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
         if (!GameStartup.LoadFirstScene(scene)) return 2;
+        if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
