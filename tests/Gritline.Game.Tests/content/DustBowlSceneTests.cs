@@ -1,0 +1,139 @@
+using System.Numerics;
+using Gritline.Content;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests;
+
+/// <summary>DustBowl as the race finds it: built headless, every marker in place, every vehicle able to race.</summary>
+public class DustBowlSceneTests
+{
+    static HeadlessHost Load(string raceType = "Circuit", int opponents = 5)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(3);
+        var engine = Engine.CreateHeadless();
+        GameContent.Register();
+        Preferences.SetString(PreferenceKeys.RaceType, raceType);
+        Preferences.SetInt(PreferenceKeys.Opponents, opponents);
+        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
+        Scenes.LoadNow(DustBowlScene.Name);
+        return new HeadlessHost(engine);
+    }
+
+    [Fact]
+    public void The_scene_holds_every_marker_the_race_looks_for()
+    {
+        var host = Load();
+        host.RunFrames(2, 0.02f);
+        var rm = RaceManager.instance!;
+        Assert.NotNull(rm.pathContainer);
+        Assert.NotNull(rm.pathContainer!.SceneObject.GetComponent<WaypointCircuit>());
+        Assert.InRange(rm.pathContainer.ChildCount, 30, 80);
+        Assert.Equal(24, rm.spawnpointContainer!.ChildCount);
+        Assert.NotNull(rm.startPoint);
+        Assert.NotNull(SceneObject.FindWithTag(Tags.FinishLine));
+        Assert.NotNull(SceneObject.FindWithTag(Tags.NitroTrigger));
+        Assert.NotNull(SceneObject.FindObjectOfType<Brakezone>());
+        Assert.NotNull(RankManager.instance);
+        Assert.NotNull(SoundManager.instance);
+        Assert.NotNull(SceneObject.Find(RaceCameras.MinimapName));
+        Assert.NotNull(Resources.LoadText(RacerNames.ResourcePath));
+        Assert.True(RacerNames.Text.Split('\n').Length >= 30);
+        var names = rm.checkpointContainer!.Children.Select(c => c.Name).ToList();
+        Assert.Contains(CheckpointContainer.SpeedTrapName, names);
+        Assert.Contains(CheckpointContainer.TimeCheckpointName, names);
+        foreach (var sound in new[] { "countdown", "start", "checkpoint", "Button" })
+            Assert.Contains(SoundManager.instance!.gameSounds, g => g.soundName == sound && g.sound != null);
+
+        // Node 0 lies just past the line, the last node just before it.
+        var line = SceneObject.FindWithTag(Tags.FinishLine)!.Transform;
+        float first = Vector3.Dot(rm.pathContainer.GetChild(0).Position - line.Position, line.Forward);
+        float last = Vector3.Dot(rm.pathContainer.GetChild(rm.pathContainer.ChildCount - 1).Position - line.Position, line.Forward);
+        Assert.InRange(first, 0.5f, 10f);
+        Assert.InRange(last, -45f, -0.5f);
+    }
+
+    [Fact]
+    public void Six_racers_take_the_grid_and_settle_on_their_wheels()
+    {
+        var host = Load();
+        host.RunSeconds(2.5f, 0.02f);   // before the start signal
+        var racers = new List<Statistics>();
+        SceneObject.FindObjectsOfType(racers);
+        Assert.Equal(6, racers.Count);
+        Assert.Single(racers, r => r.SceneObject.Tag == Tags.Player);
+        var terrain = Terrain.ActiveTerrain!;
+        foreach (var r in racers)
+        {
+            var p = r.Transform.Position;
+            float ground = terrain.SampleHeight(p);
+            Assert.InRange(p.Y - ground, -0.2f, 1.5f);
+            Assert.True(Vector3.Dot(r.Transform.Up, Vector3.UnitY) > 0.9f, $"{r.SceneObject.Name} is not upright");
+            Assert.True(r.GetComponent<RigidBody>()!.Velocity.Length() < 0.5f, $"{r.SceneObject.Name} has not settled");
+        }
+    }
+
+    public static TheoryData<string> Vehicles() => new(VehicleCatalog.Names);
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void Every_vehicle_spawns_as_a_racer_and_settles(string name)
+    {
+        var host = Load(opponents: 0);
+        foreach (var path in new[] { VehicleCatalog.PlayerPath(name), VehicleCatalog.OpponentPath(name) })
+        {
+            var template = Resources.LoadTemplate(path)!;
+            Assert.NotNull(template);
+            var spot = RaceManager.instance!.spawnpointContainer!.GetChild(10);
+            var copy = SceneObject.Instantiate(template, spot.Position + new Vector3(0f, 0.5f, 0f), spot.Rotation);
+            host.RunSeconds(2f, 0.02f);
+            Assert.True(Vector3.Dot(copy.Transform.Up, Vector3.UnitY) > 0.9f, $"{path} fell over");
+            Assert.True(copy.GetComponent<RigidBody>()!.Velocity.Length() < 0.5f, $"{path} has not settled");
+            var wheels = new List<WheelCollider>();
+            copy.GetComponentsInChildren(wheels);
+            Assert.Contains(wheels, w => w.IsGrounded);
+            Assert.All(wheels, w => Assert.Equal(Tags.Wheel, w.SceneObject.Tag));
+            bool player = path.StartsWith(VehicleCatalog.PlayerFolder, StringComparison.Ordinal);
+            Assert.Equal(player, copy.Transform.DepthFirst().Any(t => t.SceneObject.Tag == Tags.Target));
+            Assert.Equal(player, copy.GetComponent<PlayerControl>() != null);
+            Assert.Equal(!player, copy.GetComponent<OpponentControl>() != null);
+            Assert.True(copy.GetComponent<VehicleUpgrades>()!.upgradeLevels.Count >= 3);
+            SceneObject.Destroy(copy);
+            host.RunFrames(1, 0.02f);
+        }
+    }
+
+    [Fact]
+    public void The_wheels_know_each_painted_surface()
+    {
+        var host = Load(opponents: 0);
+        host.RunFrames(1, 0.02f);
+        var terrain = Terrain.ActiveTerrain!;
+        var plan = DustBowlScene.Plan;
+        var art = TrackArt.Shared;
+        var expected = new[] { art.PackedDirt, art.LooseGravel, art.Grass, art.Mud };
+        var found = new HashSet<int>();
+        var c = plan.Curve;
+        for (int i = 0; i < c.Count && found.Count < 4; i += 3)
+        {
+            var p = c.Ground[i];
+            var right = new Vector2(c.Tangents[i].Y, -c.Tangents[i].X);
+            foreach (float lateral in new[] { 0f, DustBowlPlanner.RoadHalfWidth + 1.5f, 25f })
+            {
+                var q = p + right * lateral;
+                var world = new Vector3(q.X, 0f, q.Y);
+                int layer = terrain.DominantLayer(world);
+                Assert.Equal(plan.Terrain.DominantLayerAt(q.X, q.Y), layer);
+                found.Add(layer);
+            }
+        }
+        Assert.Equal(4, found.Count);
+        // The wheels' surface list holds the very textures of the terrain's layers.
+        var wheel = Resources.LoadTemplate(VehicleCatalog.PlayerPath("Quadbike1"))!.GetComponentInChildren<Wheels>(true)!;
+        for (int l = 0; l < 4; l++)
+        {
+            Assert.Same(expected[l], terrain.Layers[l].Texture);
+            Assert.Contains(wheel.surfaceTypes, s => ReferenceEquals(s.texture, expected[l]));
+        }
+    }
+}
