@@ -171,16 +171,15 @@ public sealed class RigidBody : Component
     public void WakeUp() => body?.SetActivationState(true);
     public void Sleep() => body?.SetActivationState(false);
 
+    /// <summary>
+    /// Pushes the body. A force (or acceleration) acts over one physics step and is applied at once as the
+    /// impulse of that step, so it already moves the body in the next step; impulses and velocity changes
+    /// apply as they are.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body == null || isKinematic || !JitterMath.IsFinite(force)) return;
-        switch (mode)
-        {
-            case ForceMode.Force: body.AddForce(force.ToJ(), true); break;
-            case ForceMode.Acceleration: body.AddForce((force * mass).ToJ(), true); break;
-            case ForceMode.Impulse: body.ApplyImpulse(force.ToJ(), true); break;
-            case ForceMode.VelocityChange: body.ApplyImpulse((force * mass).ToJ(), true); break;
-        }
+        body.ApplyImpulse(ToImpulse(force, mode).ToJ(), true);
     }
 
     /// <summary>A force given in the object's local axes.</summary>
@@ -190,34 +189,29 @@ public sealed class RigidBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPosition, ForceMode mode = ForceMode.Force)
     {
         if (body == null || isKinematic || !JitterMath.IsFinite(force) || !JitterMath.IsFinite(worldPosition)) return;
-        switch (mode)
-        {
-            case ForceMode.Force: body.AddForce(force.ToJ(), worldPosition.ToJ(), true); break;
-            case ForceMode.Acceleration: body.AddForce((force * mass).ToJ(), worldPosition.ToJ(), true); break;
-            case ForceMode.Impulse: body.ApplyImpulse(force.ToJ(), worldPosition.ToJ(), true); break;
-            case ForceMode.VelocityChange: body.ApplyImpulse((force * mass).ToJ(), worldPosition.ToJ(), true); break;
-        }
+        body.ApplyImpulse(ToImpulse(force, mode).ToJ(), worldPosition.ToJ(), true);
     }
+
+    Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => value * GameTime.FixedDeltaTime,
+        ForceMode.Acceleration => value * (mass * GameTime.FixedDeltaTime),
+        ForceMode.Impulse => value,
+        _ => value * mass,
+    };
 
     /// <summary>Torque in newton-metres about world axes (or its other readings, see <see cref="ForceMode"/>).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (body == null || isKinematic || !JitterMath.IsFinite(torque)) return;
-        switch (mode)
+        var change = mode switch
         {
-            case ForceMode.Force:
-                body.Torque += torque.ToJ();
-                break;
-            case ForceMode.Acceleration:
-                body.AngularVelocity += (torque * GameTime.FixedDeltaTime).ToJ();
-                break;
-            case ForceMode.Impulse:
-                body.AngularVelocity += JVector.Transform(torque.ToJ(), body.Data.InverseInertiaWorld);
-                break;
-            case ForceMode.VelocityChange:
-                body.AngularVelocity += torque.ToJ();
-                break;
-        }
+            ForceMode.Force => JVector.Transform((torque * GameTime.FixedDeltaTime).ToJ(), body.Data.InverseInertiaWorld),
+            ForceMode.Acceleration => (torque * GameTime.FixedDeltaTime).ToJ(),
+            ForceMode.Impulse => JVector.Transform(torque.ToJ(), body.Data.InverseInertiaWorld),
+            _ => torque.ToJ(),
+        };
+        body.AngularVelocity += change;
         body.SetActivationState(true);
     }
 

@@ -62,7 +62,10 @@ internal static class WheelSolver
         float mass = body.Mass;
 
         Vector3 v = ToV(data.Velocity), w = ToV(data.AngularVelocity);
-        Vector3 force = ToV(body.Force), torque = ToV(body.Torque);
+        // Jitter2 turns forces (gravity included) into a velocity change that it applies in the following
+        // step; what is pending now is part of this step's motion.
+        Vector3 pendingV = ToV(data.DeltaVelocity), pendingW = ToV(data.DeltaAngularVelocity);
+        Vector3 suspensionImpulse = Vector3.Zero, suspensionAngular = Vector3.Zero;
         Vector3 g = body.AffectedByGravity ? gravity : Vector3.Zero;
 
         DistributeSprungMass(body, wheels, count, mass);
@@ -107,20 +110,21 @@ internal static class WheelSolver
             wheel.SuspensionForce = load;
             s.Load = load;
 
-            Vector3 push = wheel.Up * load;
-            if (dynamic) body.AddForce(ToJ(push), ToJ(contact.Point), wake);
+            // Forces go in as impulses at once, so they act in this very step together with the grip below.
+            Vector3 push = wheel.Up * (load * dt);
+            if (dynamic) body.ApplyImpulse(ToJ(push), ToJ(contact.Point), wake);
             // Pushed back onto the body it stands on; a light body would be driven through its own support
             // by a force meant for the ground, so only bodies at least as heavy as the wheel's share feel it.
             if (contact.Body != null && contact.Body.Mass >= wheel.SprungMass)
-                contact.Body.AddForce(ToJ(-push), ToJ(contact.Point), true);
-            force += push;
-            torque += Vector3.Cross(s.R, push);
+                contact.Body.ApplyImpulse(ToJ(-push), ToJ(contact.Point), true);
+            suspensionImpulse += push;
+            suspensionAngular += Vector3.Cross(s.R, push);
         }
 
-        // Velocities at the end of the step without tyre grip: gravity, the suspension and every force the
-        // game added this step. Grip then cancels what the tyres can hold, including the pull down a slope.
-        Vector3 vp = v + dt * (g + invMass * force);
-        Vector3 wp = w + dt * Transform(invInertia, torque);
+        // Velocities of this step without tyre grip: gravity, the suspension and every force the game added
+        // (already applied). Grip then cancels what the tyres can hold, including the pull down a slope.
+        Vector3 vp = v + pendingV + invMass * suspensionImpulse;
+        Vector3 wp = w + pendingW + Transform(invInertia, suspensionAngular);
 
         for (int i = 0; i < count; i++)
         {
@@ -248,14 +252,14 @@ internal static class WheelSolver
             if (!wheel.Grounded) continue;
             ref var s = ref scratch[i];
 
-            Vector3 tyreForce = (s.F * s.Long + s.S * s.Lat) / dt;
-            if (dynamic && float.IsFinite(tyreForce.X + tyreForce.Y + tyreForce.Z))
+            Vector3 tyreImpulse = s.F * s.Long + s.S * s.Lat;
+            if (dynamic && float.IsFinite(tyreImpulse.X + tyreImpulse.Y + tyreImpulse.Z))
             {
-                body.AddForce(ToJ(tyreForce), ToJ(wheel.Ground.Point), wake);
+                body.ApplyImpulse(ToJ(tyreImpulse), ToJ(wheel.Ground.Point), wake);
                 // The grip was solved as if the ground could not move: the same weight rule as the suspension.
                 var under = wheel.Ground.Body;
                 if (under != null && under.Mass >= wheel.SprungMass)
-                    under.AddForce(ToJ(-tyreForce), ToJ(wheel.Ground.Point), true);
+                    under.ApplyImpulse(ToJ(-tyreImpulse), ToJ(wheel.Ground.Point), true);
             }
 
             Vector3 cv = vp + Vector3.Cross(wp, s.R) - s.GroundVelocity;

@@ -138,6 +138,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void Frozen_axes_stay_frozen_spin_is_capped_and_relative_forces_follow_the_body()
+    {
+        var host = PhysicsScene.Fresh();
+        var bike = Crate(new Vector3(0, 10, 0), 1, "Bike");
+        bike.UseGravity = false;
+        bike.Constraints = RigidBodyConstraints.FreezeRotationZ;
+        bike.MaxAngularVelocity = 2;
+        bike.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);   // facing +x
+        host.RunFrames(1, PhysicsScene.Step);
+        for (int i = 0; i < 50; i++)
+        {
+            bike.AddTorque(new Vector3(0, 500, 500));
+            bike.AddRelativeForce(new Vector3(0, 0, 200));   // forward, in the bike's own axes
+            host.RunFrames(1, PhysicsScene.Step);
+        }
+        Assert.Equal(0, bike.AngularVelocity.Z, 4);
+        Assert.True(bike.AngularVelocity.Length() <= 2.001f, $"spinning at {bike.AngularVelocity.Length()} rad/s");
+        Assert.True(bike.AngularVelocity.Y > 1.9f);
+
+        var box = Crate(new Vector3(20, 10, 0), 1, "Pushed");
+        box.UseGravity = false;
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        host.RunFrames(1, PhysicsScene.Step);
+        box.AddRelativeForce(new Vector3(0, 0, 1000));
+        box.AddForceAtPosition(new Vector3(0, 0, 100), box.Position + new Vector3(0.5f, 0, 0));
+        PhysicsScene.OneStep(host);
+        Assert.True(MathF.Abs(box.Velocity.X - 1) < 0.01f, $"velocity {box.Velocity}");   // 1000 N on 20 kg for 0.02 s along its forward, +x
+        Assert.True(box.AngularVelocity.Y < -0.1f);   // pushed forward at its right side: it turns left
+    }
+
+    [Fact]
     public void Boxes_stack_and_come_to_rest()
     {
         var host = PhysicsScene.Fresh();

@@ -15,6 +15,13 @@ public static class PhysicsScene
         return host;
     }
 
+    /// <summary>Runs frames until exactly one more physics step has been taken.</summary>
+    public static void OneStep(HeadlessHost host)
+    {
+        long before = host.Engine.Clock.PhysicsTicks;
+        while (host.Engine.Clock.PhysicsTicks == before) host.RunFrames(1, Step / 4);
+    }
+
     public static PhysicsWorld WorldOf(HeadlessHost host) => host.Engine.GetOrAddModule<PhysicsWorld>();
 
     /// <summary>A static slab whose top face is at height 0.</summary>

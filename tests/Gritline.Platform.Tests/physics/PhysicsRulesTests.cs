@@ -238,7 +238,7 @@ public class PhysicsRulesTests
         body.Velocity = new Vector3(1, 0, 0);
         Run(host, 0.5f);
         o.Transform.Position = new Vector3(50, 2, 0);
-        host.RunFrames(1, PhysicsScene.Step);
+        PhysicsScene.OneStep(host);
         Assert.Equal(50.02f, o.Transform.Position.X, 3);
         Assert.Equal(2f, o.Transform.Position.Y, 3);
         Assert.Equal(1f, body.Velocity.X, 3);
@@ -252,7 +252,7 @@ public class PhysicsRulesTests
         body.AngularVelocity = Vector3.Zero;
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
         o.Transform.Rotation = turned;
-        host.RunFrames(1, PhysicsScene.Step);
+        PhysicsScene.OneStep(host);
         Assert.True(MathF.Abs(Quaternion.Dot(turned, o.Transform.Rotation)) > 0.9999f);
         // And the collider turned with it: along x the turned 1 × 2 box reaches 0.5 / sin(1.2) = 1.07 m, not 0.5 m.
         Assert.True(Physics.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, out var hit));
