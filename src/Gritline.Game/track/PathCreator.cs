@@ -21,6 +21,25 @@ public class PathCreator : Behaviour
         for (int k = 1; k < nodes.Length; k++) nodes[k].SceneObject.Name = NodeName(k - 1);
     }
 
+    /// <summary>
+    /// Drops every node onto the ground or water below it: to the height of the hit object's origin, as level
+    /// designers place ground pieces by their origin.
+    /// </summary>
+    public void AlignToGround()
+    {
+        nodes = snapshot.Take(Transform, nodes);
+        var down = -Transform.Up;
+        for (int k = 1; k < nodes.Length; k++)
+        {
+            var node = nodes[k];
+            if (!Physics.Raycast(node.Position, down, out var hit, 500f) || hit.SceneObject == null) continue;
+            int layer = hit.SceneObject.Layer;
+            if (layer != Layers.Ground && layer != Layers.Water) continue;
+            var p = node.Position;
+            node.Position = new System.Numerics.Vector3(p.X, hit.SceneObject.Transform.Position.Y, p.Z);
+        }
+    }
+
     /// <summary>Removes the last node below the creator, as long as two or more are left.</summary>
     public void DeleteLastNode()
     {

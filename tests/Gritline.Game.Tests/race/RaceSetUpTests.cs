@@ -24,6 +24,21 @@ public class RaceSetUpTests
     }
 
     [Fact]
+    public void A_level_stored_as_text_is_reported_and_read_as_level_one()
+    {
+        Preferences.SetString("LevelId", "5");
+        Preferences.SetString("Sound", "loud");
+        using var log = Log.Capture();
+        var f = RaceFixture.Start();
+        f.host.RunFrames(1);
+        Assert.Equal(1, f.race.totalLaps);
+        Assert.Equal(1f, SoundManager.MasterVolume);
+        Assert.True(log.Contains(LogLevel.Warning, "Stored \"LevelId\" is not a whole number; using 1."));
+        Assert.True(log.Contains(LogLevel.Warning, "Stored \"Sound\" is not a number; using 1."));
+        Assert.Equal(0, f.engine.HookExceptions);
+    }
+
+    [Fact]
     public void A_randomized_player_start_never_takes_the_last_grid_place()
     {
         var seen = new HashSet<int>();

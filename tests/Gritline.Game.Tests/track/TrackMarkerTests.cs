@@ -75,6 +75,37 @@ public class TrackMarkerTests
     }
 
     [Fact]
+    public void Aligning_drops_nodes_to_the_origin_height_of_the_ground_below_and_ignores_other_layers()
+    {
+        var creator = new SceneObject("Path").AddComponent<PathCreator>();
+        Ground("Road", new System.Numerics.Vector3(0, 2, 0), Layers.Ground);
+        Ground("Roof", new System.Numerics.Vector3(20, 2, 0), Layers.Default);
+        var onRoad = Node(creator, new System.Numerics.Vector3(0, 10, 0));
+        var onRoof = Node(creator, new System.Numerics.Vector3(20, 10, 0));
+        var overNothing = Node(creator, new System.Numerics.Vector3(40, 10, 0));
+        host.RunFrames(2);
+        creator.AlignToGround();
+        Assert.Equal(new System.Numerics.Vector3(0, 2, 0), onRoad.Position);
+        Assert.Equal(new System.Numerics.Vector3(20, 10, 0), onRoof.Position);
+        Assert.Equal(new System.Numerics.Vector3(40, 10, 0), overNothing.Position);
+    }
+
+    static Transform Node(PathCreator creator, System.Numerics.Vector3 at)
+    {
+        var node = new SceneObject("n");
+        node.Transform.SetParent(creator.Transform);
+        node.Transform.Position = at;
+        return node.Transform;
+    }
+
+    static void Ground(string name, System.Numerics.Vector3 origin, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = origin;
+        o.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(10, 1, 10);
+    }
+
+    [Fact]
     public void Marker_defaults()
     {
         var cp = new SceneObject("c").AddComponent<Checkpoint>();
