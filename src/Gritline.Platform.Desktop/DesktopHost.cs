@@ -16,14 +16,20 @@ public static class DesktopHost
     /// <summary>Drives <paramref name="engine"/> with real frame time until the window closes; returns the exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
+        var display = DisplayCheck.Open(out string reason);
+        if (display == null)
+        {
+            Log.Error($"The window cannot open ({reason}); run with --headless, or under xvfb-run.");
+            return ExitNoWindow;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         using var raylibFolder = RaylibScratchFolder.Enter();
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        using (display) Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
         raylibFolder.Leave();
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?); run with --headless instead.");
+            Log.Error("The window could not be opened; run with --headless instead.");
             return ExitNoWindow;
         }
         // Escape is the game's back button, not a way out.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gritline.Platform.Desktop;
 
 namespace Gritline.Platform.Tests;
 
@@ -63,10 +64,20 @@ public static class WindowProgram
         return Run(file, args, timeout);
     }
 
-    static (int ExitCode, string Output) Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>Runs the program directly, with DISPLAY set to <paramref name="display"/> (removed when null).</summary>
+    public static (int ExitCode, string Output) RunWithDisplay(string? display, IEnumerable<string> programArgs, TimeSpan timeout)
+    {
+        var args = new List<string> { ProgramDll() };
+        args.AddRange(programArgs);
+        return Run("dotnet", args, timeout, display ?? "");
+    }
+
+    static (int ExitCode, string Output) Run(string file, IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == "") psi.Environment.Remove("DISPLAY");
+        else if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -107,6 +118,26 @@ public class WindowSmokeTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]          // no DISPLAY at all
+    [InlineData(":97")]         // a display nobody serves
+    public void Without_a_display_the_program_says_so_and_exits_with_an_error_instead_of_crashing(string? display)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gritline-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (exitCode, output) = WindowProgram.RunWithDisplay(display,
+                ["--data-dir", Path.Combine(folder, "data"), "--after", "1"], TimeSpan.FromMinutes(2));
+            Assert.True(exitCode == DesktopHost.ExitNoWindow, $"exit code {exitCode}:\n{output}");
+            Assert.Contains("The window cannot open", output);
+            Assert.Contains("--headless", output);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 

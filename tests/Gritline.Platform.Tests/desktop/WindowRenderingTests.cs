@@ -1,0 +1,204 @@
+using System.Numerics;
+using Gritline.Platform;
+using Gritline.Platform.Desktop;
+
+namespace Gritline.Platform.Tests;
+
+/// <summary>
+/// The window draws what the model says: each case builds a tiny scene, lets the real window draw it on a
+/// private X server, and reads pixels back from the screenshot. They pin down the frame conversion, face
+/// winding, blending, camera order and viewports, fog and lighting.
+/// </summary>
+public class WindowRenderingTests
+{
+    const int Width = 320, Height = 240;
+
+    /// <summary>Draws the scene <paramref name="build"/> makes and returns the picture (rows from the top).</summary>
+    static PngImage Draw(Action build)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gritline-draw-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var engine = Engine.CreateHeadless();
+            RenderSettings.Reset();
+            build();
+            string shot = Path.Combine(folder, "frame.png");
+            Assert.NotNull(OffscreenDisplay.Display);
+            int exit = OffscreenDisplay.With(() => DesktopHost.Run(engine, new DesktopOptions
+            {
+                Width = Width,
+                Height = Height,
+                ScreenshotPath = shot,
+                QuitAfterSeconds = 0.25f,
+                ScreenshotFolder = folder,
+            }));
+            Assert.Equal(DesktopHost.ExitOk, exit);
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static Camera Camera(Vector3 position, Vector3 lookAt, Color background, float depth = 0f)
+    {
+        var o = new SceneObject("camera");
+        var c = o.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = background;
+        c.Depth = depth;
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        return c;
+    }
+
+    static SceneObject Thing(Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(mesh.Name);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        o.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        return o;
+    }
+
+    static Material Unlit(Color c) => new("Unlit/Color", c);
+
+    /// <summary>Pixel (x, y) counted from the bottom-left, like the viewport.</summary>
+    static (int R, int G, int B) At(PngImage image, int x, int y)
+    {
+        int i = ((image.Height - 1 - y) * image.Width + x) * 4;
+        return (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
+    }
+
+    static void Near((int R, int G, int B) actual, int r, int g, int b, int tolerance = 6, string? what = null) =>
+        Assert.True(Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance,
+            $"{what}: expected ({r}, {g}, {b}), got {actual}");
+
+    [OffscreenWindowFact]
+    public void Objects_appear_where_the_left_handed_frame_puts_them_with_their_front_faces_only()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            // +X is to the right of a camera looking along +Z, +Y is up.
+            Thing(MeshBuilder.Box(Vector3.One * 2), Unlit(Color.Red), new Vector3(3, 0, 0));
+            Thing(MeshBuilder.Box(Vector3.One * 2), Unlit(Color.Green), new Vector3(0, 2.5f, 0));
+            // The inside of a box is its back faces: from within, a box hides nothing.
+            Thing(MeshBuilder.Box(Vector3.One * 4), Unlit(Color.Blue), new Vector3(0, 0, -10));
+        });
+        int cx = Width / 2, cy = Height / 2;
+        Near(At(image, cx + 60, cy), 255, 0, 0, what: "red box right of centre");
+        Near(At(image, cx, cy + 50), 0, 255, 0, what: "green box above centre");
+        Near(At(image, cx - 60, cy), 0, 0, 0, what: "nothing to the left");
+        Near(At(image, cx, cy - 50), 0, 0, 0, what: "nothing below, and no inside faces of the box around the camera");
+    }
+
+    [OffscreenWindowFact]
+    public void Transparent_materials_blend_over_what_is_behind_them_in_far_to_near_order()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var facing = EulerMath.FromEuler(-90, 0, 0);   // the plane's front turned towards the camera
+            Thing(MeshBuilder.Plane(20, 20), Unlit(Color.Blue), new Vector3(0, 0, 5), facing);
+            // Added nearest first: sorting, not creation order, must put the far one first.
+            Thing(MeshBuilder.Plane(2, 2), new Material("Unlit/Transparent", Color.Red.WithAlpha(0.5f)), new Vector3(0, 0, 0), facing);
+            Thing(MeshBuilder.Plane(6, 6), new Material("Unlit/Transparent", Color.Green.WithAlpha(0.5f)), new Vector3(0, 0, 2), facing);
+        });
+        int cx = Width / 2, cy = Height / 2;
+        Near(At(image, cx, cy), 128, 64, 64, 8, "red over green over blue");
+        Near(At(image, cx + 45, cy), 0, 128, 128, 8, "green over blue");
+        Near(At(image, cx + 100, cy), 0, 0, 255, 4, "blue alone");
+    }
+
+    [OffscreenWindowFact]
+    public void Cameras_draw_in_depth_order_into_their_viewports()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Green, depth: 0);
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Red, depth: -1);   // drawn first, painted over
+            var minimap = Camera(new Vector3(0, 50, 0), Vector3.Zero, Color.Blue, depth: 2);
+            minimap.Rect = new Rect(0.75f, 0.75f, 0.25f, 0.25f);
+            var overlay = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black, depth: 1);
+            overlay.ClearFlags = CameraClearFlags.DepthOnly;   // keeps the picture below it
+            var off = Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.White, depth: 5);
+            off.Enabled = false;
+        });
+        Near(At(image, Width / 2, Height / 2), 0, 255, 0, what: "the main view");
+        Near(At(image, Width - 10, Height - 10), 0, 0, 255, what: "the minimap in the top-right quarter");
+        Near(At(image, 10, Height - 10), 0, 255, 0, what: "outside the minimap");
+    }
+
+    [OffscreenWindowFact]
+    public void Fog_fades_distant_surfaces_to_the_fog_colour_and_light_shades_faces_by_their_direction()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black).FarClipPlane = 500;
+            RenderSettings.Fog = true;
+            RenderSettings.FogMode = FogMode.Linear;
+            RenderSettings.FogColor = new Color(1f, 0f, 1f);
+            RenderSettings.FogStartDistance = 20;
+            RenderSettings.FogEndDistance = 100;
+            RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+            var sun = new SceneObject("sun").AddComponent<Light>();
+            sun.Color = Color.White;
+            sun.Intensity = 0.8f;
+            sun.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);   // shining along +X: lights faces that look towards -X
+            Thing(MeshBuilder.Box(new Vector3(1000, 1000, 1)), Unlit(Color.White), new Vector3(0, 0, 300));   // far wall
+            var lit = new Material("Diffuse", Color.White);
+            Thing(MeshBuilder.Box(Vector3.One * 3), lit, new Vector3(0, 0, 0), EulerMath.FromEuler(0, 45, 0));
+        });
+        int cx = Width / 2, cy = Height / 2;
+        Near(At(image, 10, Height - 10), 255, 0, 255, what: "the far wall, beyond the fog's end");
+        var litSide = At(image, cx - 15, cy);    // the face turned towards -X, into the light
+        var darkSide = At(image, cx + 15, cy);
+        Assert.True(litSide.R > darkSide.R + 60, $"lit face {litSide} should be much brighter than the face turned away {darkSide}");
+        Assert.True(darkSide.R >= 40, $"the ambient light keeps the dark side visible: {darkSide}");
+    }
+
+    [OffscreenWindowFact]
+    public void Vertex_colours_particles_and_world_text_reach_the_picture()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var quad = MeshBuilder.Plane(3, 3);
+            var colours = new Color32[quad.VertexCount];
+            Array.Fill(colours, new Color32(255, 255, 0));
+            quad.SetColors(colours);
+            Thing(quad, Unlit(Color.White), new Vector3(-3, 0, 0), EulerMath.FromEuler(-90, 0, 0));
+
+            var emitter = new SceneObject("sparks").AddComponent<ParticleEmitter>();
+            emitter.Transform.Position = new Vector3(3, 0, 0);
+            emitter.EmissionRate = 0;
+            emitter.LocalVelocity = Vector3.Zero;
+            emitter.RandomVelocity = Vector3.Zero;
+            emitter.StartSize = emitter.EndSize = 2f;
+            emitter.MinLifetime = emitter.MaxLifetime = 100f;
+            emitter.StartColor = emitter.EndColor = Color.Red;
+            emitter.Emit(1);
+
+            var text = new SceneObject("label").AddComponent<TextMesh>();
+            text.Text = "GRIT";
+            text.Color = Color.Green;
+            text.CharacterSize = 1.5f;
+            text.Transform.Position = new Vector3(0, 3, 0);
+        });
+        // 3 m off-centre at 10 m is 62 pixels in a 320 × 240 view of 60°.
+        Near(At(image, Width / 2 - 62, Height / 2), 255, 255, 0, what: "the yellow vertex-coloured quad");
+        var spark = At(image, Width / 2 + 62, Height / 2);
+        Assert.True(spark.R > 150 && spark.G < 60, $"the red particle: {spark}");
+        int green = 0;
+        for (int y = Height / 2 + 30; y < Height / 2 + 70; y++)
+            for (int x = Width / 2 - 40; x < Width / 2 + 40; x++)
+            {
+                var p = At(image, x, y);
+                if (p.G > 150 && p.R < 80) green++;
+            }
+        Assert.True(green > 100, $"the green text covers only {green} pixels");
+    }
+}
