@@ -14,6 +14,8 @@ public static class GameContent
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
         Scenes.SetBuildOrder(
             new SceneDefinition(StartupScene, () => { }),
-            DustBowlScene.Definition);
+            DustBowlScene.Definition,
+            ShowcaseScenes.ShowroomDefinition,
+            ShowcaseScenes.OverviewDefinition);
     }
 }
