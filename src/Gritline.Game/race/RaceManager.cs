@@ -160,6 +160,13 @@ public partial class RaceManager : Behaviour
         totalRacers = SetValue(totalRacers, spawnpoints.Count);
         playerStartRank = SetValue(playerStartRank, totalRacers);
         if (_playerSpawnPosition == PlayerSpawnPosition.Randomized) playerStartRank = Rng.Shared.Range(1, totalRacers);
+        // A negative count or place (a damaged store or scene) would point before the first grid place.
+        if (totalRacers < 1 || playerStartRank < 1)
+        {
+            Log.Warning($"Racers {totalRacers} and player place {playerStartRank} make no grid; the player starts alone in place 1.");
+            totalRacers = Math.Max(totalRacers, 1);
+            playerStartRank = 1;
+        }
 
         if (opponentCars.Count < totalRacers - 1)
         {

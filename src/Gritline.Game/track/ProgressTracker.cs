@@ -33,6 +33,10 @@ public class ProgressTracker : Behaviour
         circuit = SceneObject.FindObjectOfType<WaypointCircuit>();
         myStats = GetComponent<Statistics>();
         if (myStats != null) myStats.target = target;
+        // Measured from the world's origin, the first speed estimate of a racer spawned far away would be
+        // hundreds of units a second and throw its target far past the first route node, which would then
+        // not count until the next lap. The racer starts where it was spawned, at rest.
+        lastPosition = Transform.Position;
     }
 
     protected override void OnStart()

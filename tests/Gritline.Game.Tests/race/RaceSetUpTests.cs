@@ -169,6 +169,20 @@ public class RaceSetUpTests
         Assert.Equal(0, f.engine.HookExceptions);
     }
 
+    [Theory]
+    [InlineData(-2, 4)]
+    [InlineData(3, -5)]
+    public void A_negative_racer_count_or_grid_place_still_starts_the_player_in_place_one(int racers, int place)
+    {
+        using var log = Log.Capture();
+        var f = RaceFixture.Start(new RaceSetup { racers = racers, playerStartRank = place });
+        f.host.RunFrames(1);
+        Assert.Equal(1, f.race.playerStartRank);
+        Assert.Equal(f.race.spawnpoints[0].Position, f.Player.Transform.Position);
+        Assert.True(log.Contains(LogLevel.Warning, "make no grid"));
+        Assert.Equal(0, f.engine.HookExceptions);
+    }
+
     [Fact]
     public void Without_spawn_points_the_scene_says_so_and_nothing_breaks()
     {
@@ -204,7 +218,12 @@ public class RaceSetUpTests
     [Fact]
     public void A_time_trial_is_the_player_alone_at_the_start_point_without_countdown_or_replay()
     {
-        var f = RaceFixture.Start(new RaceSetup { raceType = RaceManager.RaceType.TimeTrial, playerStartRank = 3 });
+        // Parked: nothing brings it to the line, so the race must not start by itself.
+        var f = RaceFixture.Start(new RaceSetup
+        {
+            raceType = RaceManager.RaceType.TimeTrial, playerStartRank = 3,
+            configure = r => r.playerCar!.GetComponent<TestDriver>()!.drive = false,
+        });
         f.RunSeconds(9f);
         var player = Assert.Single(f.Racers());
         Assert.Equal(Tags.Player, player.Tag);

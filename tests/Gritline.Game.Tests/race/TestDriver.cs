@@ -27,7 +27,9 @@ public class TestDriver : Behaviour
     protected override void OnPhysicsTick()
     {
         var race = RaceManager.instance;
-        if (!drive || circuit == null || body == null || race == null || !race.raceStarted) return;
+        // Like a real racer it moves once the race has started, or while the computer has the wheel.
+        bool computerDriving = GetComponent<OpponentControl>() is { Enabled: true };
+        if (!drive || circuit == null || body == null || race == null || !(race.raceStarted || computerDriving)) return;
         distance += (backwards ? -speed : speed) * GameTime.DeltaTime;
         var point = circuit.GetRoutePoint(distance);
         body.MovePosition(point.position + new Vector3(0f, 0.5f, 0f));

@@ -60,6 +60,27 @@ public class ProgressTrackerTests
         Assert.True(Vector3.Dot(tracker.target.Forward, Vector3.UnitZ) > 0.999f);
     }
 
+    [Fact]
+    public void A_racer_spawned_far_from_the_origin_starts_at_rest_with_its_target_twenty_units_ahead()
+    {
+        Engine.CreateHeadless();
+        var h = new HeadlessHost(Engine.Current);
+        var circuit = RouteFixture.Build(Loop);
+        new SceneObject("Race").AddComponent<RaceManager>().Enabled = false;
+        ProgressTracker far;
+        using (Engine.Current.DeferHooks())
+        {
+            var racer = new SceneObject("Far");
+            racer.Transform.Position = new Vector3(0, 0, 60);
+            racer.AddComponent<Statistics>();
+            far = racer.AddComponent<ProgressTracker>();
+            far.progressDistance = 60f;
+        }
+        h.RunFrames(1, Frame);
+        Assert.Equal(0f, far.speed);
+        Assert.True(Vector3.Distance(circuit.GetRoutePosition(80f), far.target!.Position) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(3f, 0f)]
     [InlineData(4.99f, 0f)]
