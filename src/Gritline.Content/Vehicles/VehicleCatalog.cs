@@ -16,9 +16,9 @@ public static class VehicleCatalog
 
     public static void Register()
     {
-        foreach (var spec in VehicleSpecs.All)
+        foreach (var design in VehicleBlueprints.All)
         {
-            var s = spec;
+            var s = design;
             Resources.RegisterTemplate(PlayerPath(s.Name), () => VehicleFactory.Build(s, player: true));
             Resources.RegisterTemplate(OpponentPath(s.Name), () => VehicleFactory.Build(s, player: false));
         }

@@ -5,33 +5,33 @@ using Gritline.Platform;
 namespace Gritline.Content;
 
 /// <summary>
-/// Builds a vehicle template from its spec: the body with its colliders on child objects (the main one first), the
+/// Builds a vehicle template from its design: the body with its colliders on child objects (the main one first), the
 /// wheels on wheel colliders with their surfaces, a rider, brake lights, nitro flames, engine and nitro sounds,
 /// the upgrade steps, the racer's record and tracker, and its driver: the player's with the chase target and the
 /// cockpit camera, or the computer's.
 /// </summary>
 public static class VehicleFactory
 {
-    public static SceneObject Build(VehicleSpec spec, bool player)
+    public static SceneObject Build(VehicleBlueprint design, bool player)
     {
-        var root = new SceneObject(spec.Name) { Tag = player ? Tags.Player : Tags.Untagged };
-        var paint = player ? spec.Paint : spec.OpponentPaint;
+        var root = new SceneObject(design.Name) { Tag = player ? Tags.Player : Tags.Untagged };
+        var paint = player ? design.Paint : design.OpponentPaint;
         var body = root.AddComponent<RigidBody>();
-        body.Mass = spec.Mass;
-        if (spec.IsBike) BuildBike(root, spec, paint, body);
-        else BuildQuad(root, spec, paint, body);
+        body.Mass = design.Mass;
+        if (design.IsBike) BuildBike(root, design, paint, body);
+        else BuildQuad(root, design, paint, body);
 
         root.AddComponent<Statistics>();
         root.AddComponent<ProgressTracker>();
-        AddUpgrades(root, spec);
-        if (player) AddPlayerDriver(root, spec);
+        AddUpgrades(root, design);
+        if (player) AddPlayerDriver(root, design);
         else root.AddComponent<OpponentControl>();
         return root;
     }
 
     // ---- quad bikes --------------------------------------------------------------------------------------
 
-    static void BuildQuad(SceneObject root, VehicleSpec spec, Color paint, RigidBody body)
+    static void BuildQuad(SceneObject root, VehicleBlueprint design, Color paint, RigidBody body)
     {
         // Damped yaw: the controller's corner torque would otherwise spin so short a vehicle at full lock.
         body.AngularDrag = 3f;
@@ -40,16 +40,16 @@ public static class VehicleFactory
         var seat = Child(root, "Seat", new Vector3(0f, 0.55f, -0.25f));
         seat.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.35f, 0.8f);
 
-        Visual(root, "BodyModel", VehicleModels.QuadBody(paint, spec.Trim, spec.Variant), new Vector3(0f, -0.45f, 0f));
-        Visual(root, "Rider", VehicleModels.Rider(spec.Kit, spec.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
+        Visual(root, "BodyModel", VehicleModels.QuadBody(paint, design.Trim, design.Variant), new Vector3(0f, -0.45f, 0f));
+        Visual(root, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
         var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
 
         var spring = new JointSpring(50000f, 5000f, 0.5f);
-        var wheelMesh = VehicleModels.Wheel(0.3f, 0.26f, spec.Trim);
-        var fl = Wheel(root, "FL", new Vector3(-0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
-        var fr = Wheel(root, "FR", new Vector3(0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
-        var rl = Wheel(root, "RL", new Vector3(-0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
-        var rr = Wheel(root, "RR", new Vector3(0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, spec.Grip);
+        var wheelMesh = VehicleModels.Wheel(0.3f, 0.26f, design.Trim);
+        var fl = Wheel(root, "FL", new Vector3(-0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, design.Grip);
+        var fr = Wheel(root, "FR", new Vector3(0.6f, 0f, 0.75f), 0.3f, 0.15f, spring, 15f, design.Grip);
+        var rl = Wheel(root, "RL", new Vector3(-0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, design.Grip);
+        var rr = Wheel(root, "RR", new Vector3(0.6f, 0f, -0.75f), 0.3f, 0.15f, spring, 15f, design.Grip);
 
         var car = root.AddComponent<Car_Controller>();
         car.FL_Wheel = Visual(root, "FL_Model", wheelMesh, fl.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
@@ -60,29 +60,29 @@ public static class VehicleFactory
         car.FR_WheelCollider = fr;
         car.RL_WheelCollider = rl;
         car.RR_WheelCollider = rr;
-        car.engineTorque = spec.EngineTorque;
-        car.brakeTorque = spec.BrakeTorque;
-        car.boost = spec.Boost;
-        car.topSpeed = spec.TopSpeed;
-        car.maxSteerAngle = spec.MaxSteer;
+        car.engineTorque = design.EngineTorque;
+        car.brakeTorque = design.BrakeTorque;
+        car.boost = design.Boost;
+        car.topSpeed = design.TopSpeed;
+        car.maxSteerAngle = design.MaxSteer;
         car.centerOfMass = new Vector3(0f, -0.25f, 0f);
         car.antiRollAmount = 1500f;
         car.downforce = 40f;
-        car.brakeForce = spec.BrakeForce;
+        car.brakeForce = design.BrakeForce;
         car.nitroBoostAmount = 3000f;
         car.steerHelper = 0.5f;
         car.traction = 1f;
         car.canSlipstream = true;
         car.nitro = true;
         car.steeringWheel = bars;
-        AddSounds(root, spec, out car.engineAudioSource, out car.nitroAudioSource, out car.engineSound, out car.nitroSound, car.crashSounds);
+        AddSounds(root, design, out car.engineAudioSource, out car.nitroAudioSource, out car.engineSound, out car.nitroSound, car.crashSounds);
         car.brakelightGroup = BrakeLights(root, new Vector3(0f, 0.25f, -1.02f), 0.34f);
         car.nitroGroup = NitroFlames(root, new Vector3(0.3f, 0.22f, -1.25f));
     }
 
     // ---- dirt bikes --------------------------------------------------------------------------------------
 
-    static void BuildBike(SceneObject root, VehicleSpec spec, Color paint, RigidBody body)
+    static void BuildBike(SceneObject root, VehicleBlueprint design, Color paint, RigidBody body)
     {
         body.AngularDrag = 0.5f;
         var frame = Child(root, "Frame", new Vector3(0f, 0.3f, 0f));
@@ -90,15 +90,15 @@ public static class VehicleFactory
 
         // The chassis leans; everything that should lean with the rider hangs under it.
         var chassis = Child(root, Motorbike_Controller.ChassisName, Vector3.Zero);
-        Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, spec.Trim), new Vector3(0f, -0.35f, 0f));
-        Visual(chassis, "Rider", VehicleModels.Rider(spec.Kit, spec.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
+        Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, design.Trim), new Vector3(0f, -0.35f, 0f));
+        Visual(chassis, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
         var steering = Child(chassis, "Steering", new Vector3(0f, 0.62f, 0.52f));
         Visual(steering, "Forks", VehicleModels.DirtbikeForks(paint), Vector3.Zero);
-        var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(spec.Trim), new Vector3(0f, 0.12f, -0.05f));
+        var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(design.Trim), new Vector3(0f, 0.12f, -0.05f));
 
         var spring = new JointSpring(16000f, 1800f, 0.5f);
-        var front = Wheel(root, "Front", new Vector3(0f, 0.03f, 0.7f), 0.33f, 0.15f, spring, 10f, spec.Grip);
-        var rear = Wheel(root, "Rear", new Vector3(0f, 0.03f, -0.7f), 0.33f, 0.15f, spring, 10f, spec.Grip);
+        var front = Wheel(root, "Front", new Vector3(0f, 0.03f, 0.7f), 0.33f, 0.15f, spring, 10f, design.Grip);
+        var rear = Wheel(root, "Rear", new Vector3(0f, 0.03f, -0.7f), 0.33f, 0.15f, spring, 10f, design.Grip);
         var wheelMesh = VehicleModels.Wheel(0.33f, 0.16f, new Color(0.2f, 0.2f, 0.22f));
 
         var bike = root.AddComponent<Motorbike_Controller>();
@@ -106,21 +106,21 @@ public static class VehicleFactory
         bike.RearWT = Visual(root, "Rear_Model", wheelMesh, rear.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
         bike.FrontWC = front;
         bike.RearWC = rear;
-        bike.engineTorque = spec.EngineTorque;
-        bike.brakeTorque = spec.BrakeTorque;
-        bike.boost = spec.Boost;
-        bike.topSpeed = spec.TopSpeed;
-        bike.maxSteerAngle = spec.MaxSteer;
+        bike.engineTorque = design.EngineTorque;
+        bike.brakeTorque = design.BrakeTorque;
+        bike.boost = design.Boost;
+        bike.topSpeed = design.TopSpeed;
+        bike.maxSteerAngle = design.MaxSteer;
         bike.centerOfMass = new Vector3(0f, -0.2f, 0f);
         bike.downforce = 10f;
-        bike.brakeForce = spec.BrakeForce;
+        bike.brakeForce = design.BrakeForce;
         bike.nitroBoostAmount = 700f;
         bike.canSlipstream = true;
         bike.nitro = true;
         bike.chassis = chassis;
         bike.handlebars = steering;
         _ = bars;
-        AddSounds(root, spec, out bike.engineAudioSource, out bike.nitroAudioSource, out bike.engineSound, out bike.nitroSound, bike.crashSounds);
+        AddSounds(root, design, out bike.engineAudioSource, out bike.nitroAudioSource, out bike.engineSound, out bike.nitroSound, bike.crashSounds);
         bike.brakelightGroup = BrakeLights(chassis, new Vector3(0f, 0.62f, -1.05f), 0f);
         bike.nitroGroup = NitroFlames(chassis, new Vector3(0.14f, 0.25f, -0.85f));
     }
@@ -146,15 +146,15 @@ public static class VehicleFactory
         return wheel;
     }
 
-    static void AddSounds(SceneObject root, VehicleSpec spec, out AudioSource? engine, out AudioSource? nitro,
+    static void AddSounds(SceneObject root, VehicleBlueprint design, out AudioSource? engine, out AudioSource? nitro,
         out AudioClip? engineSound, out AudioClip? nitroSound, List<AudioClip> crashes)
     {
         var audio = GameAudio.Shared;
         engine = root.AddComponent<AudioSource>();
         var nitroObject = Child(root, "NitroSound", Vector3.Zero);
         nitro = nitroObject.AddComponent<AudioSource>();
-        var engines = spec.IsBike ? audio.BikeEngines : audio.QuadEngines;
-        engineSound = engines[spec.EngineSound % engines.Length];
+        var engines = design.IsBike ? audio.BikeEngines : audio.QuadEngines;
+        engineSound = engines[design.EngineSound % engines.Length];
         nitroSound = audio.Nitro;
         crashes.AddRange(audio.Crashes);
     }
@@ -193,22 +193,22 @@ public static class VehicleFactory
         return group;
     }
 
-    static void AddUpgrades(SceneObject root, VehicleSpec spec)
+    static void AddUpgrades(SceneObject root, VehicleBlueprint design)
     {
         var upgrades = root.AddComponent<VehicleUpgrades>();
-        float speedStep = spec.IsBike ? 4f : 3f;
+        float speedStep = design.IsBike ? 4f : 3f;
         for (int level = 1; level <= 3; level++)
             upgrades.upgradeLevels.Add(new VehicleUpgrades.UpgradeLevels
             {
                 topSpeed = speedStep * level,
-                acceleration = (spec.IsBike ? 40f : 180f) * level,
+                acceleration = (design.IsBike ? 40f : 180f) * level,
                 traction = 0.05f * level,
                 steerHelper = 0.03f * level,
-                braking = (spec.IsBike ? 150f : 500f) * level,
+                braking = (design.IsBike ? 150f : 500f) * level,
             });
     }
 
-    static void AddPlayerDriver(SceneObject root, VehicleSpec spec)
+    static void AddPlayerDriver(SceneObject root, VehicleBlueprint design)
     {
         var player = root.AddComponent<PlayerControl>();
         player.inputType = PlayerControl.InputTypes.Desktop;
@@ -217,7 +217,7 @@ public static class VehicleFactory
 
         var cameras = Child(root, "Cameras", Vector3.Zero);
         cameras.AddComponent<CameraSwitcher>();
-        var cockpit = Child(cameras, "Cockpit camera", spec.IsBike ? new Vector3(0f, 1.3f, 0.05f) : new Vector3(0f, 1.25f, -0.15f));
+        var cockpit = Child(cameras, "Cockpit camera", design.IsBike ? new Vector3(0f, 1.3f, 0.05f) : new Vector3(0f, 1.25f, -0.15f));
         var cam = cockpit.AddComponent<Camera>();
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.1f;

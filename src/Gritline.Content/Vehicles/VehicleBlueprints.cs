@@ -3,7 +3,7 @@ using Gritline.Platform;
 namespace Gritline.Content;
 
 /// <summary>How one vehicle looks and drives. Quads sit on four wheels and grip; bikes are lighter, faster, twitchier.</summary>
-public sealed record VehicleSpec
+public sealed record VehicleBlueprint
 {
     public required string Name { get; init; }
     public required bool IsBike { get; init; }
@@ -24,9 +24,9 @@ public sealed record VehicleSpec
     public int EngineSound { get; init; }
 }
 
-public static class VehicleSpecs
+public static class VehicleBlueprints
 {
-    public static readonly VehicleSpec Quadbike1 = new()
+    public static readonly VehicleBlueprint Quadbike1 = new()
     {
         Name = "Quadbike1", IsBike = false, Variant = 0,
         Paint = new Color(0.86f, 0.16f, 0.12f), Trim = new Color(0.95f, 0.95f, 0.95f), OpponentPaint = new Color(0.55f, 0.2f, 0.6f),
@@ -35,7 +35,7 @@ public static class VehicleSpecs
         EngineSound = 0,
     };
 
-    public static readonly VehicleSpec Quadbike2 = new()
+    public static readonly VehicleBlueprint Quadbike2 = new()
     {
         Name = "Quadbike2", IsBike = false, Variant = 1,
         Paint = new Color(0.12f, 0.38f, 0.85f), Trim = new Color(0.98f, 0.78f, 0.1f), OpponentPaint = new Color(0.2f, 0.6f, 0.55f),
@@ -44,7 +44,7 @@ public static class VehicleSpecs
         EngineSound = 1,
     };
 
-    public static readonly VehicleSpec Quadbike3 = new()
+    public static readonly VehicleBlueprint Quadbike3 = new()
     {
         Name = "Quadbike3", IsBike = false, Variant = 2,
         Paint = new Color(0.98f, 0.8f, 0.1f), Trim = new Color(0.1f, 0.1f, 0.12f), OpponentPaint = new Color(0.85f, 0.45f, 0.1f),
@@ -53,7 +53,7 @@ public static class VehicleSpecs
         Grip = 1.05f, EngineSound = 2,
     };
 
-    public static readonly VehicleSpec Dirtbike1 = new()
+    public static readonly VehicleBlueprint Dirtbike1 = new()
     {
         Name = "Dirtbike1", IsBike = true, Variant = 0,
         Paint = new Color(0.3f, 0.75f, 0.2f), Trim = new Color(0.1f, 0.1f, 0.1f), OpponentPaint = new Color(0.75f, 0.75f, 0.78f),
@@ -62,7 +62,7 @@ public static class VehicleSpecs
         EngineSound = 0,
     };
 
-    public static readonly VehicleSpec Dirtbike2 = new()
+    public static readonly VehicleBlueprint Dirtbike2 = new()
     {
         Name = "Dirtbike2", IsBike = true, Variant = 1,
         Paint = new Color(0.95f, 0.45f, 0.08f), Trim = new Color(0.12f, 0.2f, 0.5f), OpponentPaint = new Color(0.85f, 0.15f, 0.4f),
@@ -71,5 +71,5 @@ public static class VehicleSpecs
         EngineSound = 1,
     };
 
-    public static readonly VehicleSpec[] All = { Quadbike1, Quadbike2, Quadbike3, Dirtbike1, Dirtbike2 };
+    public static readonly VehicleBlueprint[] All = { Quadbike1, Quadbike2, Quadbike3, Dirtbike1, Dirtbike2 };
 }
