@@ -256,12 +256,15 @@ public class Motorbike_Controller : Behaviour
         chassisTransform.LocalRotation = EulerMath.FromEuler(0f, chassisTransform.LocalRotation.Y + angular.Z, lean);
 
         var e = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
+        // Writing the pose teleports the body, so an upright bike is left as it is.
+        if (e.Z != 0f) Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
         // The body's roll lock holds about one world axis only; on any other heading the corner forces would
         // still spin it about its own forward axis, so that spin goes with the roll.
         var forward = Transform.Forward;
         body.AngularVelocity = angular - forward * Vector3.Dot(angular, forward);
-        body.CenterOfMass = centerOfMass * Transform.LocalScale;
+        // Only a change is written: the physics rebuilds the body's mass properties on every write.
+        var scaledCenter = centerOfMass * Transform.LocalScale;
+        if (body.CenterOfMass != scaledCenter) body.CenterOfMass = scaledCenter;
     }
 
     /// <summary>The lean the chassis heads for: into the turn, mirrored while rolling backwards.</summary>

@@ -252,6 +252,12 @@ public class Wheels : Behaviour
     public void NonSurfaceDetection()
     {
         ReadGroundHit();
+        SimpleSkid();
+    }
+
+    /// <summary>The simple mode's effects for the contact in <see cref="wheelHit"/>.</summary>
+    internal void SimpleSkid()
+    {
         bool grounded = wheelHit.Normal != Vector3.Zero;
         bool skidding = grounded &&
             (MathF.Abs(wheelHit.SidewaysSlip) >= sidewaySlipLimit || MathF.Abs(wheelHit.ForwardSlip) >= forwardSlipLimit);
