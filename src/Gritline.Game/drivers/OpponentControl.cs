@@ -18,6 +18,8 @@ public sealed class OpponentControl : Behaviour
     const float StuckSeconds = 2.5f;
     const float RespawnWait = 3f;
     const float NitroSeconds = 5f;
+    /// <summary>Cosine of the steepest slope (50 degrees) that reads as road rather than as an obstacle.</summary>
+    const float MinDrivableNormalY = 0.64f;
 
     public Car_Controller? car_controller;
     public Motorbike_Controller? bike_controller;
@@ -162,11 +164,12 @@ public sealed class OpponentControl : Behaviour
         avoidanceSteer = 0f;
         rayOrigin = Transform.Position + new Vector3(0f, rayHeight, 0f);
 
-        if (Physics.Raycast(rayOrigin, RayDirection(0f), out var ahead, forward_rayDistance))
-        {
-            if (Counts(ahead)) shouldBrake = true;
-        }
-        else shouldBrake = false;
+        // Ground the vehicle could drive up is road ahead, not an obstacle: without this a car braked to a
+        // stop at the foot of every rise and rocked there, reversing and driving on, never slow enough long
+        // enough to be put back on the track.
+        if (!Physics.Raycast(rayOrigin, RayDirection(0f), out var ahead, forward_rayDistance) || IsDrivable(ahead))
+            shouldBrake = false;
+        else if (Counts(ahead)) shouldBrake = true;
 
         // An obstacle on the right pushes the steering left, and the reverse.
         Avoid(30f, wideAngle_rayDistance, -avoidanceSensitivity, wideAngle_rayDistance);
@@ -181,7 +184,7 @@ public sealed class OpponentControl : Behaviour
 
     void Avoid(float angle, float length, float towards, float divisor)
     {
-        if (!Physics.Raycast(rayOrigin, RayDirection(angle), out var hit, length) || !Counts(hit)) return;
+        if (!Physics.Raycast(rayOrigin, RayDirection(angle), out var hit, length) || IsDrivable(hit) || !Counts(hit)) return;
         // A far hit moves the term nearly all the way, a very close one hardly at all.
         float factor = divisor > 0f ? Math.Clamp(hit.Distance / divisor, 0f, 1f) : 1f;
         avoidanceSteer += (towards - avoidanceSteer) * factor;
@@ -193,6 +196,9 @@ public sealed class OpponentControl : Behaviour
         float radians = degrees * EulerMath.Deg2Rad;
         return Transform.TransformDirection(new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)));
     }
+
+    /// <summary>A surface no steeper than a slope a vehicle climbs: the ground, a ramp, a banked bend.</summary>
+    static bool IsDrivable(in RaycastHit hit) => hit.Normal.Y >= MinDrivableNormalY;
 
     /// <summary>Knocked-out racers and ghosts do not count, and neither does any part of this vehicle.</summary>
     bool Counts(in RaycastHit hit)

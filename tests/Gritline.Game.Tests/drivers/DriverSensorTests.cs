@@ -75,6 +75,27 @@ public class DriverSensorTests
         Assert.InRange(rig.Driver.avoidanceSteer, -rig.Driver.avoidanceSensitivity, rig.Driver.avoidanceSensitivity);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]   // a 27 degree rise: road to drive up
+    [InlineData(2f, true)]      // a 63 degree bank: a wall
+    public void Rising_ground_ahead_is_road_unless_it_is_too_steep_to_climb(float grade, bool brakes)
+    {
+        var rig = Build();
+        // Flat up to 5 m ahead of the car, then rising at the grade.
+        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        ground.Transform.Position = new Vector3(-32f, -0.5f, -32f);
+        var data = new TerrainData(65, 65, new Vector3(64f, 40f, 64f));
+        data.SetHeights((x, z) => MathF.Max(0f, (z - 37f) * grade));
+        ground.AddComponent<Terrain>().Data = data;
+        ground.AddComponent<TerrainCollider>();
+        rig.Host.RunFrames(3, Frame);
+
+        Assert.True(Physics.Raycast(rig.Vehicle.Transform.Position + new Vector3(0f, rig.Driver.rayHeight, 0f),
+            Vector3.UnitZ, out var hit, rig.Driver.forward_rayDistance), "the forward ray should reach the rise");
+        Assert.Same(ground, hit.SceneObject);
+        Assert.Equal(brakes, rig.Driver.shouldBrake);
+    }
+
     [Fact]
     public void A_clear_road_lifts_the_brake_again()
     {
@@ -103,6 +124,27 @@ public class DriverSensorTests
         Assert.Equal(0f, rig.Driver.avoidanceSteer);
     }
 
+    /// <summary>Carries the kinematic car straight ahead at a speed the controller reads off its body.</summary>
+    sealed class Cruising : Behaviour
+    {
+        public float metresPerSecond;
+        protected override void OnPhysicsTick()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.MovePosition(Transform.Position + Transform.Forward * (metresPerSecond * GameTime.DeltaTime));
+        }
+    }
+
+    static Cruising Cruise(Rig rig, float mph)
+    {
+        var cruise = rig.Vehicle.AddComponent<Cruising>();
+        cruise.metresPerSecond = mph / 2.237f;
+        return cruise;
+    }
+
+    /// <summary>A brake-zone trigger 200 m long ahead of the car.</summary>
+    static SceneObject LongZone() => Box("BrakeZone", new Vector3(0f, 0.5f, 95f), new Vector3(10f, 4f, 200f), trigger: true);
+
     [Theory]
     [InlineData(60f, true)]
     [InlineData(50f, false)]
@@ -110,18 +152,19 @@ public class DriverSensorTests
     public void A_brake_zone_brakes_a_car_only_above_its_target_speed(float speed, bool brakes)
     {
         var rig = Build();
-        var zone = Box("BrakeZone", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true);
+        var zone = LongZone();
         var brakezone = zone.AddComponent<Brakezone>();
         brakezone.targetSpeed = 50f;
         brakezone.brakeAmount = 0.8f;
-        rig.Car.currentSpeed = speed;
+        var cruise = Cruise(rig, speed);
         rig.Host.RunFrames(6, Frame);
 
         Assert.Equal(brakes, rig.Driver.brakezone);
         if (brakes) Assert.True(rig.Car.brakeInput > 0f);
 
         // Leaving the zone lets go of the brake.
-        rig.Body.MovePosition(new Vector3(0f, 0f, 40f));
+        cruise.Enabled = false;
+        rig.Body.MovePosition(new Vector3(0f, 0f, 400f));
         rig.Host.RunFrames(6, Frame);
         Assert.False(rig.Driver.brakezone);
     }
@@ -130,15 +173,15 @@ public class DriverSensorTests
     public void A_driver_switched_off_inside_a_brake_zone_does_not_come_back_braking()
     {
         var rig = Build();
-        var zone = Box("BrakeZone", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true);
-        zone.AddComponent<Brakezone>().targetSpeed = 50f;
-        rig.Car.currentSpeed = 80f;
+        LongZone().AddComponent<Brakezone>().targetSpeed = 50f;
+        var cruise = Cruise(rig, 80f);
         rig.Host.RunFrames(6, Frame);
         Assert.True(rig.Driver.brakezone);
 
         // A respawn switches the driver off and puts the car elsewhere: it never hears the zone's exit.
         rig.Driver.Enabled = false;
-        rig.Body.MovePosition(new Vector3(0f, 0f, 60f));
+        cruise.Enabled = false;
+        rig.Body.MovePosition(new Vector3(0f, 0f, 400f));
         rig.Host.RunFrames(6, Frame);
         rig.Driver.Enabled = true;
         rig.Host.RunFrames(2, Frame);
