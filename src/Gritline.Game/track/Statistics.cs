@@ -225,11 +225,16 @@ public class Statistics : Behaviour
     /// <summary>In a lap knock-out, the racer second to last completing a lap knocks out the last one.</summary>
     public void KnockoutLastPlace()
     {
+        // Only the race itself knocks out: a racer driving on after its finish or knock-out (its position
+        // no longer given out) must not, and a racer that has finished cannot be knocked out of the race.
+        if (finishedRace || knockedOut) return;
         var ranking = RankManager.instance;
         if (!ranking.Exists() || rank != ranking!.currentRacers - 1) return;
         if (rank < 0 || rank >= ranking.racerRanks.Count) return;
         var last = ranking.racerRanks[rank].racer;
-        if (last != null) RaceManager.instance!.KnockoutRacer(last);
+        var lastStats = last?.GetComponent<Statistics>();
+        if (last == null || lastStats == null || lastStats.finishedRace) return;
+        RaceManager.instance!.KnockoutRacer(last);
     }
 
     /// <summary>The ghost always replays the best lap of this run: keep this lap's recording only if it was faster.</summary>

@@ -101,6 +101,26 @@ public class StatisticsRaceTests
         Assert.Equal(Layers.IgnoreCollision, last.Transform.GetChild(0).SceneObject.Layer);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Only_a_racer_still_racing_knocks_out_and_only_one_still_racing_is_knocked_out(bool lapperFinished, bool lastFinished, bool knocked)
+    {
+        var f = RaceFixture.Start(new RaceSetup { raceType = RaceManager.RaceType.LapKnockout, racers = 2, countdownDelay = 0f });
+        f.RunToStart();
+        var lapper = f.Player;
+        var last = f.Opponents.Single();
+        lapper.finishedRace = lapperFinished;
+        last.finishedRace = lastFinished;
+        // Two left: the leader is "second to last" and its lap would knock out the other.
+        f.ranks.racerRanks[0].racer = lapper.SceneObject;
+        f.ranks.racerRanks[1].racer = last.SceneObject;
+        lapper.rank = 1;
+        lapper.KnockoutLastPlace();
+        Assert.Equal(knocked, last.knockedOut);
+    }
+
     [Fact]
     public void Time_checkpoints_add_time_once_per_lap_and_an_empty_clock_knocks_the_racer_out()
     {
