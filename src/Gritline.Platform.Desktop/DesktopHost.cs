@@ -74,11 +74,13 @@ public static class DesktopHost
             if (options.QuitAfterSeconds is float after && elapsed >= after)
             {
                 finalFrame = true;
+                stats.StopCountingAllocations();
                 if (options.ScreenshotPath != null) renderer.Screenshots.Request(options.ScreenshotPath);
             }
 
             DesktopInput.Poll(engine);
             engine.Tick(dt);
+            stats.RecordDrawing(renderer.DrawCalls, renderer.Triangles);
             if (f12) raylibFolder.DiscardCaptures();
             if (finalFrame) break;
         }

@@ -13,6 +13,7 @@ public sealed class DesktopRenderer : IEngineBackend, IDisposable
 
     public long FramesDrawn { get; private set; }
     public int DrawCalls => scene.DrawCalls;
+    public int Triangles => scene.Triangles;
 
     public void Render(Engine engine)
     {

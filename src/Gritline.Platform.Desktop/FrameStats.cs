@@ -15,6 +15,15 @@ internal sealed class FrameStats
     float worstFrame;
     long allocatedAtWarmUp = -1;
     long slowFrames;
+    long drawCalls, triangles;
+
+    /// <summary>What the last frame drew, counted once warmed up.</summary>
+    public void RecordDrawing(int calls, int tris)
+    {
+        if (frames <= WarmUpFrames) return;
+        drawCalls += calls;
+        triangles += tris;
+    }
 
     public void Record(float frameSeconds)
     {
@@ -28,14 +37,24 @@ internal sealed class FrameStats
 
     public long MeasuredFrames => Math.Max(0, frames - WarmUpFrames);
     public double AverageFps => measuredSeconds > 0 ? MeasuredFrames / measuredSeconds : 0;
-    public long AllocatedAfterWarmUp => allocatedAtWarmUp < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp;
+    long allocatedAtStop = -1;
+
+    public long AllocatedAfterWarmUp =>
+        allocatedAtWarmUp < 0 ? 0 : (allocatedAtStop >= 0 ? allocatedAtStop : GC.GetAllocatedBytesForCurrentThread()) - allocatedAtWarmUp;
+
+    /// <summary>Stops counting allocations: the last frame saves a screenshot, which is not a frame's own cost.</summary>
+    public void StopCountingAllocations()
+    {
+        if (allocatedAtStop < 0) allocatedAtStop = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public string Summary()
     {
         long allocated = AllocatedAfterWarmUp;   // before this report allocates its own text
         if (MeasuredFrames == 0) return $"{frames} frames drawn (too few to measure).";
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} frames after warm-up: {1:0.0} fps on average, slowest {2:0.0} ms, {3} below 50 fps; {4} bytes allocated ({5:0.#} per frame).",
-            MeasuredFrames, AverageFps, worstFrame * 1000f, slowFrames, allocated, (double)allocated / MeasuredFrames);
+            "{0} frames after warm-up: {1:0.0} fps on average, slowest {2:0.0} ms, {3} below 50 fps; {4} bytes allocated ({5:0.#} per frame); {6:0} draw calls and {7:0} triangles a frame.",
+            MeasuredFrames, AverageFps, worstFrame * 1000f, slowFrames, allocated, (double)allocated / MeasuredFrames,
+            (double)drawCalls / MeasuredFrames, (double)triangles / MeasuredFrames);
     }
 }

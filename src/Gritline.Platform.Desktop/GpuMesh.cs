@@ -44,6 +44,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         return gpu.drawable ? gpu : null;
     }
 
+    public int TrianglesOf(int subMesh) => (uint)subMesh < (uint)SubMeshCount ? subMeshCount[subMesh] / 3 : 0;
+
     public void Draw(int subMesh)
     {
         if ((uint)subMesh >= (uint)SubMeshCount || subMeshCount[subMesh] == 0) return;

@@ -40,7 +40,7 @@ internal sealed unsafe class GpuTexture : IDisposable
                 Id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             }
         }
-        bool mips = texture.Filter == TextureFilter.Trilinear;
+        bool mips = texture.Filter is TextureFilter.Mipmapped or TextureFilter.Trilinear;
         if (mips)
         {
             int levels = 1;
@@ -54,6 +54,7 @@ internal sealed unsafe class GpuTexture : IDisposable
         {
             TextureFilter.Point => Rlgl.TEXTURE_FILTER_NEAREST,
             TextureFilter.Bilinear => Rlgl.TEXTURE_FILTER_LINEAR,
+            TextureFilter.Mipmapped => Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST,
             _ => Rlgl.TEXTURE_FILTER_MIP_LINEAR,
         };
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_MAG_FILTER, mag);

@@ -38,13 +38,17 @@ internal sealed class SceneRenderer : IDisposable
         texts = new WorldTextDrawer(quads);
     }
 
-    /// <summary>Meshes drawn in the last frame, for the frame statistics.</summary>
+    /// <summary>Draw calls and triangles of the last frame, for the frame statistics.</summary>
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
+        terrains.DrawCalls = 0;
+        terrains.Triangles = 0;
         var world = engine.GetModule<GraphicsWorld>();
         if (world == null) return;
         world.GetCamerasInDrawOrder(cameras);
@@ -52,6 +56,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var camera in cameras) DrawCamera(world, camera, width, height);
         RestoreState(width, height);
+        DrawCalls += terrains.DrawCalls;
+        Triangles += terrains.Triangles;
     }
 
     void DrawCamera(GraphicsWorld world, Camera camera, int width, int height)
@@ -73,6 +79,10 @@ internal sealed class SceneRenderer : IDisposable
         view.CameraRight = t.Right;
         view.CameraUp = t.Up;
         view.CullingMask = camera.CullingMask;
+        view.Orthographic = camera.Orthographic;
+        view.PixelsPerMetre = camera.Orthographic
+            ? h / (2f * MathF.Max(1e-3f, camera.OrthographicSize))
+            : h / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EulerMath.Deg2Rad));
         view.Frustum = Frustum.FromViewProjection(view.ViewProjection);
         view.ReadSceneLighting(world);
 
@@ -163,6 +173,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             meshes.Draw(gpu, s, material, world);
             DrawCalls++;
+            Triangles += gpu.TrianglesOf(s);
         }
     }
 
@@ -211,6 +222,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
                 meshes.Draw(item.Mesh, item.SubMesh, item.Material, item.World);
                 DrawCalls++;
+                Triangles += item.Mesh.TrianglesOf(item.SubMesh);
                 continue;
             }
             meshMode = false;

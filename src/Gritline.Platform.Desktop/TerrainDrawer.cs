@@ -34,6 +34,15 @@ internal sealed class TerrainDrawer
         fallbackControl.Wrap = TextureWrap.Clamp;
     }
 
+    /// <summary>How large a terrain cell may look before a finer level is drawn.</summary>
+    const float TargetCellPixels = 14f;
+
+    int[] order = new int[64];
+    float[] distances = new float[64];
+
+    public int DrawCalls { get; set; }
+    public int Triangles { get; set; }
+
     public void Draw(TerrainRenderer terrain, in ViewState view, long frame)
     {
         var chunks = terrain.Chunks;
@@ -61,14 +70,35 @@ internal sealed class TerrainDrawer
         GpuProgram.Set(locTile01, new Vector4(tiles[0].X, tiles[0].Y, tiles[1].X, tiles[1].Y));
         GpuProgram.Set(locTile23, new Vector4(tiles[2].X, tiles[2].Y, tiles[3].X, tiles[3].Y));
 
+        var cameraLocal = view.CameraPosition - t.Position;
+        // Near chunks first: the depth test then throws away hidden ground before it is shaded.
+        if (order.Length < chunks.Count)
+        {
+            order = new int[chunks.Count];
+            distances = new float[chunks.Count];
+        }
+        int n = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];
-            // Uploaded whether seen or not, so no chunk first reaches the GPU mid-race.
-            var gpu = GpuMesh.Get(chunk, resources, frame);
+            // Every level is uploaded whether seen or not, so none first reaches the GPU mid-race.
+            for (int l = 0; l < chunk.Levels.Count; l++) GpuMesh.Get(chunk.Levels[l], resources, frame);
             var b = chunk.Bounds;
-            if (gpu == null || !view.Frustum.IntersectsSphere(b.Center + t.Position, b.Extents.Length())) continue;
+            if (!view.Frustum.IntersectsSphere(b.Center + t.Position, b.Extents.Length())) continue;
+            order[n] = i;
+            distances[n] = chunk.DistanceTo(cameraLocal);
+            n++;
+        }
+        distances.AsSpan(0, n).Sort(order.AsSpan(0, n));
+        for (int k = 0; k < n; k++)
+        {
+            var chunk = chunks[order[k]];
+            int level = chunk.LevelFor(view.PixelsPerMetreAt(distances[k]), TargetCellPixels);
+            var gpu = GpuMesh.Get(chunk.Levels[level], resources, frame);
+            if (gpu == null) continue;
             gpu.Draw(0);
+            DrawCalls++;
+            Triangles += chunk.Levels[level].TriangleCount;
         }
         Raylib_cs.Rlgl.ActiveTextureSlot(0);
     }

@@ -21,6 +21,13 @@ internal struct ViewState
     public Vector4 Fog;
     public int CullingMask;
     public Frustum Frustum;
+    /// <summary>Pixels one metre covers at one metre's distance (perspective), or anywhere (orthographic).</summary>
+    public float PixelsPerMetre;
+    public bool Orthographic;
+
+    /// <summary>Pixels one metre covers at <paramref name="distance"/> from the camera.</summary>
+    public readonly float PixelsPerMetreAt(float distance) =>
+        Orthographic ? PixelsPerMetre : PixelsPerMetre / MathF.Max(distance, 0.5f);
 
     public static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
 

@@ -8,20 +8,23 @@ namespace Gritline.Platform;
 /// The surface is cut into chunks small enough for 16-bit indices; the weights become a control texture whose
 /// four channels are the four layers' weights.
 /// With a <see cref="Terrain"/> on the same object the renderer draws that terrain's data (heights, layers and
-/// weights), following its changes, so the ground that is drawn is the ground the wheels touch.
+/// weights), following its changes, so the ground that is drawn is the ground the wheels touch, until content
+/// gives the renderer data of its own (a coarser render mesh, say) through the setters.
 /// </summary>
 public sealed class TerrainRenderer : Renderer
 {
     public const int MaxLayers = 4;
-    const int ChunkCells = 64;
+    const int ChunkCells = 32;
+    const int LevelsOfDetail = 4;
 
     float[] heights = new float[4];
     int columns = 2, rows = 2;
     Terrain? source;
     TerrainData? syncedData;
     int syncedVersion = -1;
+    bool explicitData;   // set by content: the renderer stops following a Terrain on its object
     readonly List<TerrainLayer> layers = new();
-    readonly List<Mesh> chunks = new();
+    readonly List<TerrainChunk> chunks = new();
     bool chunksDirty = true;
 
     Vector3 size = new(100f, 10f, 100f);
@@ -47,6 +50,12 @@ public sealed class TerrainRenderer : Renderer
     /// <summary>Heights of a <paramref name="samplesX"/> × <paramref name="samplesZ"/> grid, row by row from z = 0.</summary>
     public void SetHeights(ReadOnlySpan<float> values, int samplesX, int samplesZ, Vector3 size)
     {
+        explicitData = true;
+        ApplyHeights(values, samplesX, samplesZ, size);
+    }
+
+    void ApplyHeights(ReadOnlySpan<float> values, int samplesX, int samplesZ, Vector3 size)
+    {
         if (samplesX < 2 || samplesZ < 2 || values.Length < samplesX * samplesZ)
         {
             Log.Warning($"'{SceneObject.Name}': terrain needs {Math.Max(2, samplesX)} × {Math.Max(2, samplesZ)} heights, got {values.Length}; heights ignored.");
@@ -61,6 +70,12 @@ public sealed class TerrainRenderer : Renderer
     }
 
     public void SetLayers(IReadOnlyList<TerrainLayer> newLayers)
+    {
+        explicitData = true;
+        ApplyLayers(newLayers);
+    }
+
+    void ApplyLayers(IReadOnlyList<TerrainLayer> newLayers)
     {
         layers.Clear();
         for (int i = 0; i < newLayers.Count; i++)
@@ -84,6 +99,12 @@ public sealed class TerrainRenderer : Renderer
 
     /// <summary>Weights of a <paramref name="width"/> × <paramref name="height"/> map, as above.</summary>
     public void SetWeights(ReadOnlySpan<float> weights, int width, int height, int layerCount)
+    {
+        explicitData = true;
+        ApplyWeights(weights, width, height, layerCount);
+    }
+
+    void ApplyWeights(ReadOnlySpan<float> weights, int width, int height, int layerCount)
     {
         if (width < 1 || height < 1 || layerCount < 1 || weights.Length < width * height * layerCount)
         {
@@ -127,8 +148,8 @@ public sealed class TerrainRenderer : Renderer
         return h * Size.Y;
     }
 
-    /// <summary>The render meshes, rebuilt after the heights change.</summary>
-    public IReadOnlyList<Mesh> Chunks
+    /// <summary>The render pieces with their levels of detail, rebuilt after the heights change.</summary>
+    public IReadOnlyList<TerrainChunk> Chunks
     {
         get
         {
@@ -144,6 +165,7 @@ public sealed class TerrainRenderer : Renderer
     /// </summary>
     public void SyncFromTerrain()
     {
+        if (explicitData) return;
         if (source == null || !source.Exists || source.SceneObject != SceneObject) source = SceneObject?.GetComponent<Terrain>();
         var data = source?.Data;
         if (data == null || (data == syncedData && data.Version == syncedVersion)) return;
@@ -156,62 +178,103 @@ public sealed class TerrainRenderer : Renderer
         for (int z = 0; z < data.HeightSamplesZ; z++)
             for (int x = 0; x < data.HeightSamplesX; x++)
                 normalised[z * data.HeightSamplesX + x] = data.GetHeight(x, z) / scale;
-        SetHeights(normalised, data.HeightSamplesX, data.HeightSamplesZ, size with { Y = scale });
+        ApplyHeights(normalised, data.HeightSamplesX, data.HeightSamplesZ, size with { Y = scale });
 
         if (data.AlphamapLayers == 0) return;
         var layerList = new TerrainLayer[data.AlphamapLayers];
         for (int i = 0; i < layerList.Length; i++) layerList[i] = data.Layers[i];
-        SetLayers(layerList);
+        ApplyLayers(layerList);
         int n = data.AlphamapLayers;
         var weights = new float[data.AlphamapWidth * data.AlphamapHeight * n];
         for (int z = 0; z < data.AlphamapHeight; z++)
             for (int x = 0; x < data.AlphamapWidth; x++)
                 data.GetWeights(x, z, weights.AsSpan((z * data.AlphamapWidth + x) * n, n));
-        SetWeights(weights, data.AlphamapWidth, data.AlphamapHeight, n);
+        ApplyWeights(weights, data.AlphamapWidth, data.AlphamapHeight, n);
     }
 
     void BuildChunks()
     {
         chunksDirty = false;
         chunks.Clear();
-        var full = MeshBuilder.TerrainGrid(heights, columns, rows, Size, SceneObject.Name);
-        var v = full.Vertices;
-        var n = full.Normals;
-        var uv = full.Uv;
+        var full = MeshBuilder.TerrainGrid(heights, columns, rows, size, SceneObject.Name);
+        float cell = MathF.Max(size.X / (columns - 1), size.Z / (rows - 1));
         for (int cz = 0; cz < rows - 1; cz += ChunkCells)
         {
             for (int cx = 0; cx < columns - 1; cx += ChunkCells)
             {
-                int w = Math.Min(ChunkCells, columns - 1 - cx) + 1, d = Math.Min(ChunkCells, rows - 1 - cz) + 1;
-                var pos = new Vector3[w * d];
-                var nor = new Vector3[w * d];
-                var tex = new Vector2[w * d];
-                for (int z = 0; z < d; z++)
-                    for (int x = 0; x < w; x++)
-                    {
-                        int src = (cz + z) * columns + cx + x;
-                        pos[z * w + x] = v[src];
-                        nor[z * w + x] = n[src];
-                        tex[z * w + x] = uv[src];
-                    }
-                var idx = new int[(w - 1) * (d - 1) * 6];
-                int k = 0;
-                for (int z = 0; z < d - 1; z++)
-                    for (int x = 0; x < w - 1; x++)
-                    {
-                        int a = z * w + x, up = a + w;
-                        idx[k++] = a; idx[k++] = up; idx[k++] = up + 1;
-                        idx[k++] = a; idx[k++] = up + 1; idx[k++] = a + 1;
-                    }
-                var chunk = new Mesh($"{SceneObject.Name} chunk {cx / ChunkCells},{cz / ChunkCells}");
-                chunk.SetVertices(pos);
-                chunk.SetNormals(nor);
-                chunk.SetUv(tex);
-                chunk.SetTriangles(idx);
-                chunk.RecalculateBounds();
-                chunks.Add(chunk);
+                int cellsX = Math.Min(ChunkCells, columns - 1 - cx), cellsZ = Math.Min(ChunkCells, rows - 1 - cz);
+                var levels = new List<Mesh>();
+                for (int level = 0, step = 1; level < LevelsOfDetail && (step <= cellsX || step <= cellsZ || level == 0); level++, step *= 2)
+                    levels.Add(BuildLevel(full, cx, cz, cellsX, cellsZ, step, cell * step + 0.5f,
+                        $"{SceneObject.Name} chunk {cx / ChunkCells},{cz / ChunkCells} level {level}"));
+                var bounds = levels[0].Bounds;
+                chunks.Add(new TerrainChunk(bounds, cell, levels.ToArray()));
             }
         }
+    }
+
+    /// <summary>Sample offsets 0, step, 2 step ... along a chunk side, always ending on its last sample.</summary>
+    static List<int> Samples(int cells, int step)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < cells; i += step) list.Add(i);
+        list.Add(cells);
+        return list;
+    }
+
+    Mesh BuildLevel(Mesh full, int cx, int cz, int cellsX, int cellsZ, int step, float skirtDepth, string name)
+    {
+        var v = full.Vertices;
+        var n = full.Normals;
+        var uv = full.Uv;
+        var xs = Samples(cellsX, step);
+        var zs = Samples(cellsZ, step);
+        int w = xs.Count, d = zs.Count;
+        var b = new GeometryBuilder();
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
+            {
+                int src = (cz + zs[z]) * columns + cx + xs[x];
+                b.AddVertex(v[src], n[src], uv[src]);
+            }
+        for (int z = 0; z < d - 1; z++)
+            for (int x = 0; x < w - 1; x++)
+            {
+                int a = z * w + x, up = a + w;
+                b.AddTriangle(a, up, up + 1);
+                b.AddTriangle(a, up + 1, a + 1);
+            }
+        // Skirts: the outline of the piece, copied downwards, faced both ways.
+        Span<int> outline = stackalloc int[2 * (w + d) - 4];
+        int k = 0;
+        for (int x = 0; x < w; x++) outline[k++] = x;
+        for (int z = 1; z < d; z++) outline[k++] = z * w + w - 1;
+        for (int x = w - 2; x >= 0; x--) outline[k++] = (d - 1) * w + x;
+        for (int z = d - 2; z >= 1; z--) outline[k++] = z * w;
+        int first = b.Count;
+        foreach (int i in outline)
+        {
+            var p = b.Position(i);
+            b.AddVertex(p - new Vector3(0, skirtDepth, 0), n[(cz + zs[i / w]) * columns + cx + xs[i % w]], uv[(cz + zs[i / w]) * columns + cx + xs[i % w]]);
+        }
+        for (int e = 0; e < outline.Length; e++)
+        {
+            int top0 = outline[e], top1 = outline[(e + 1) % outline.Length];
+            int low0 = first + e, low1 = first + (e + 1) % outline.Length;
+            b.AddTriangle(top0, low0, low1); b.AddTriangle(top0, low1, top1);
+            b.AddTriangle(top0, low1, low0); b.AddTriangle(top0, top1, low1);
+        }
+        var mesh = b.Build(name);
+        // Bounds of the surface alone: the skirt hangs below and needs no room of its own.
+        var surfaceMin = new Vector3(float.MaxValue);
+        var surfaceMax = new Vector3(float.MinValue);
+        for (int i = 0; i < first; i++)
+        {
+            surfaceMin = Vector3.Min(surfaceMin, b.Position(i));
+            surfaceMax = Vector3.Max(surfaceMax, b.Position(i));
+        }
+        mesh.Bounds = Bounds.FromMinMax(surfaceMin, surfaceMax);
+        return mesh;
     }
 
     protected internal override void CopyFrom(Component source, CopyContext ctx)
@@ -219,6 +282,7 @@ public sealed class TerrainRenderer : Renderer
         base.CopyFrom(source, ctx);
         var t = (TerrainRenderer)source;
         heights = (float[])t.heights.Clone();
+        explicitData = t.explicitData;
         columns = t.columns;
         rows = t.rows;
         Size = t.Size;

@@ -2,7 +2,17 @@ namespace Gritline.Platform;
 
 public enum TextureWrap { Repeat, Clamp }
 
-public enum TextureFilter { Point, Bilinear, Trilinear }
+public enum TextureFilter
+{
+    /// <summary>Nearest texel, no mipmaps: crisp pixel art.</summary>
+    Point,
+    /// <summary>Blends four texels, no mipmaps: textures seen at about their own size (weight maps, UI).</summary>
+    Bilinear,
+    /// <summary>Bilinear within the nearest mipmap level: smooth at any distance for half the reads of trilinear.</summary>
+    Mipmapped,
+    /// <summary>Bilinear in the two nearest mipmap levels, blended: the smoothest, and the dearest.</summary>
+    Trilinear,
+}
 
 /// <summary>
 /// A 2-D texture whose pixels live on the CPU, generated in code. Change pixels, then call <see cref="Apply"/>
@@ -32,7 +42,7 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
-    public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
+    public TextureFilter Filter { get; set; } = TextureFilter.Mipmapped;
 
     /// <summary>Pixels row by row, row 0 at the bottom (texture coordinate v = 0).</summary>
     public ReadOnlySpan<Color32> Pixels => pixels;

@@ -20,21 +20,68 @@ public class TerrainAndTextureTests
     {
         World.Fresh();
         var t = Terrain(257, (x, z) => (x + z) / 512f, new Vector3(512, 20, 512));
-        Assert.Equal(16, t.Chunks.Count);
+        Assert.Equal(64, t.Chunks.Count);
         int triangles = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var c in t.Chunks)
         {
-            Assert.True(c.VertexCount <= 65536);
-            Assert.Null(c.Validate());
-            triangles += c.TriangleCount;
+            foreach (var level in c.Levels)
+            {
+                Assert.True(level.VertexCount <= 65536);
+                Assert.Null(level.Validate());
+            }
+            var finest = c.Levels[0];
+            triangles += finest.TriangleCount;
             min = Vector3.Min(min, c.Bounds.Min);
             max = Vector3.Max(max, c.Bounds.Max);
         }
-        Assert.Equal(256 * 256 * 2, triangles);
+        // 32 × 32 cells a chunk, plus a skirt of four triangles per edge segment.
+        Assert.Equal(256 * 256 * 2 + 64 * 128 * 4, triangles);
         Assert.Equal(Vector3.Zero, min);
         Assert.Equal(new Vector3(512, 20, 512), max);
+    }
+
+    [Fact]
+    public void Each_level_of_detail_keeps_a_quarter_of_the_triangles_and_far_or_small_chunks_use_coarse_ones()
+    {
+        World.Fresh();
+        var t = Terrain(65, (x, z) => MathF.Sin(x * 0.3f) * 0.5f + 0.5f, new Vector3(128, 10, 128));
+        var chunk = t.Chunks[0];
+        Assert.Equal(4, chunk.Levels.Count);
+        for (int l = 1; l < chunk.Levels.Count; l++)
+        {
+            Assert.True(chunk.Levels[l].TriangleCount < chunk.Levels[l - 1].TriangleCount / 2,
+                $"level {l} has {chunk.Levels[l].TriangleCount} triangles, level {l - 1} {chunk.Levels[l - 1].TriangleCount}");
+            Assert.Null(chunk.Levels[l].Validate());
+        }
+        Assert.Equal(2f, chunk.CellSize, 4);
+        // Cells of 2 m: drawn at 40 px per metre they look 80 px big (finest level); at 1 px per metre a
+        // cell of the coarsest level (16 m) still looks only 16 px.
+        Assert.Equal(0, chunk.LevelFor(40f, 14f));
+        Assert.Equal(1, chunk.LevelFor(3f, 14f));
+        Assert.Equal(3, chunk.LevelFor(0.5f, 14f));
+        Assert.Equal(0f, chunk.DistanceTo(chunk.Bounds.Center));
+        Assert.Equal(10f, chunk.DistanceTo(chunk.Bounds.Max + new Vector3(10, 0, 0)), 4);
+    }
+
+    [Fact]
+    public void Every_level_follows_the_same_ground_at_its_own_samples()
+    {
+        World.Fresh();
+        var t = Terrain(33, (x, z) => (x * 3 + z * 5) % 7 / 6f, new Vector3(64, 8, 64));
+        var chunk = t.Chunks[0];
+        for (int l = 0; l < chunk.Levels.Count; l++)
+        {
+            int side = 32 / (1 << l) + 1;
+            var v = chunk.Levels[l].Vertices;
+            Assert.True(v.Length > side * side, "a skirt follows the surface's vertices");
+            // The surface vertices come first, row by row; the skirt's hang below them.
+            for (int i = 0; i < side * side; i++)
+                Assert.Equal(t.HeightAt(v[i].X, v[i].Z), v[i].Y, 3);
+            for (int i = side * side; i < v.Length; i++)
+                Assert.True(v[i].Y < t.HeightAt(v[i].X, v[i].Z) - 0.4f, "skirt vertex not below the ground");
+        }
     }
 
     [Theory]
@@ -48,7 +95,7 @@ public class TerrainAndTextureTests
         var t = Terrain(9, (i, j) => ((i * 7 + j * 3) % 5) / 4f, new Vector3(16, 4, 16));
         float h = t.HeightAt(x, z);
         // Find the drawn triangle under (x, z) and interpolate its corners.
-        var mesh = t.Chunks[0];
+        var mesh = t.Chunks[0].Levels[0];
         var v = mesh.Vertices;
         var idx = mesh.GetTriangles(0);
         bool found = false;
@@ -131,6 +178,12 @@ public class TerrainAndTextureTests
         Assert.Equal(1f, renderer.HeightAt(10, 10), 4);
         Assert.True(renderer.Version > version);
         Assert.All(renderer.Chunks, c => Assert.Equal(1f, c.Bounds.Max.Y, 4));
+
+        // Content that gives the renderer its own (coarser) heights keeps them: the renderer stops following.
+        renderer.SetHeights(new float[9], 3, new Vector3(60, 10, 40));
+        data.SetHeights((_, _) => 5f);
+        Assert.Equal(3, renderer.HeightResolution);
+        Assert.Equal(0f, renderer.HeightAt(10, 10), 4);
     }
 
     static bool Barycentric(Vector2 p, Vector3 a3, Vector3 b3, Vector3 c3, out Vector3 w)
