@@ -14,6 +14,7 @@ public static class DustBowlPlanner
     public const float RoadHalfWidth = 7f;
     public const float NodeSpacing = 36f;
     public const int GridSize = 24;
+    public const float GridSetBack = 28f;
 
     // Clockwise seen from above; the start straight runs along +X at the bottom of the map.
     static readonly Vector2[] controlPoints =
@@ -87,11 +88,12 @@ public static class DustBowlPlanner
     static void PlaceGrid(TrackPlan plan)
     {
         var c = plan.Curve;
-        // Three abreast, staggered, the first row 8 m behind the line.
+        // Three abreast, staggered. The first row stands well back from the line: a racer's progress target runs
+        // about 20 m ahead of it and must reach node 0, just past the line, before it counts the lap's first node.
         for (int k = 0; k < GridSize; k++)
         {
             int row = k / 3, col = k % 3;
-            float d = plan.FinishDistance - 8f - row * 7.5f - col * 1.5f;
+            float d = plan.FinishDistance - GridSetBack - row * 7.5f - col * 1.5f;
             float lateral = (col - 1) * 4f;
             plan.SpawnPoints.Add(new Placement(OnRoad(c, d, lateral, 0.9f), Facing(c, d), Vector3.One));
         }

@@ -24,9 +24,26 @@ public static class VehicleFactory
         root.AddComponent<Statistics>();
         root.AddComponent<ProgressTracker>();
         AddUpgrades(root, design);
-        if (player) AddPlayerDriver(root, design);
-        else root.AddComponent<OpponentControl>();
+        var computer = AddComputerDriver(root, design);
+        if (player)
+        {
+            // The computer waits, switched off, to take over at the finish or after a knock-out.
+            computer.Enabled = false;
+            AddPlayerDriver(root, design);
+        }
         return root;
+    }
+
+    /// <summary>
+    /// The computer driver, tuned for DustBowl's bends: a gentler steer keeps the bikes on the road through the long
+    /// sweepers, and quads slow for bends from a wider angle.
+    /// </summary>
+    static OpponentControl AddComputerDriver(SceneObject root, VehicleBlueprint design)
+    {
+        var driver = root.AddComponent<OpponentControl>();
+        driver.steerSensitivity = 0.02f;
+        if (!design.IsBike) driver.cautionAngle = 60f;
+        return driver;
     }
 
     // ---- quad bikes --------------------------------------------------------------------------------------

@@ -47,6 +47,8 @@ public class DustBowlPlanTests
         foreach (var s in plan.SpawnPoints)
         {
             Assert.True(Vector3.Dot(s.Position - line, forward) < -5f);
+            // A front-row racer whose progress target starts past node 0 would never count it, and lose a lap.
+            Assert.True(Vector3.Dot(plan.RouteNodes[0] - s.Position, forward) >= 25f, $"grid place at {s.Position} too close to node 0");
             Assert.True(plan.Terrain.DistanceToRoadAt(s.Position.X, s.Position.Z) < DustBowlPlanner.RoadHalfWidth - 1.5f);
             Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, s.Rotation), forward) > 0.95f);
         }

@@ -96,7 +96,8 @@ public class DustBowlSceneTests
             bool player = path.StartsWith(VehicleCatalog.PlayerFolder, StringComparison.Ordinal);
             Assert.Equal(player, copy.Transform.DepthFirst().Any(t => t.SceneObject.Tag == Tags.Target));
             Assert.Equal(player, copy.GetComponent<PlayerControl>() != null);
-            Assert.Equal(!player, copy.GetComponent<OpponentControl>() != null);
+            // The computer driver is there on every vehicle; on the player's it waits switched off.
+            Assert.Equal(!player, copy.GetComponent<OpponentControl>()!.Enabled);
             Assert.True(copy.GetComponent<VehicleUpgrades>()!.upgradeLevels.Count >= 3);
             SceneObject.Destroy(copy);
             host.RunFrames(1, 0.02f);
