@@ -6,8 +6,8 @@ namespace Gritline.Platform.Desktop;
 /// <summary>
 /// The one place where the game's frame (left-handed, +Z forward) meets OpenGL's (right-handed, looking down
 /// −Z): the view matrix mirrors Z. The picture is unchanged by the mirror, so our front faces (clockwise as
-/// seen) stay clockwise on screen, which OpenGL calls back faces: the renderer culls OpenGL's "front" faces and
-/// shaders read <c>!gl_FrontFacing</c> as our front. Matrices are System.Numerics row-vector matrices; the
+/// seen) stay clockwise on screen, which OpenGL calls back faces: the renderer culls OpenGL's "front" faces
+/// (and a shader asking <c>gl_FrontFacing</c> must read false as our front). Matrices are System.Numerics row-vector matrices; the
 /// shaders multiply <c>vector * matrix</c>, and raylib uploads our matrices so that the GLSL matrix equals the
 /// System.Numerics one element for element.
 /// </summary>

@@ -66,7 +66,7 @@ public sealed class DemoDriver : Behaviour
             w.GetWorldPose(out var position, out var rotation);
             model.SetPositionAndRotation(position, rotation);
         }
-        if (dust != null) dust.EmissionRate = MathF.Abs(Speed) > 2f && Grounded() ? MathF.Abs(Speed) * 3f : 0f;
+        if (dust != null) dust.EmissionRate = MathF.Abs(Speed) > 2f && Grounded() ? MathF.Abs(Speed) * 1.6f : 0f;
         if (engine != null)
         {
             float load = Math.Clamp(MathF.Abs(Speed) / topSpeed, 0f, 1f);

@@ -188,10 +188,10 @@ public static class DemoScene
         e.Gravity = new Vector3(0, 0.3f, 0);
         e.Damping = 0.8f;
         e.StartSize = 0.6f;
-        e.EndSize = 2.6f;
+        e.EndSize = 2.0f;
         e.EmitterRadius = 0.4f;
         e.Spin = 40f;
-        e.StartColor = new Color(0.72f, 0.6f, 0.45f, 0.55f);
+        e.StartColor = new Color(0.72f, 0.6f, 0.45f, 0.65f);
         e.EndColor = new Color(0.8f, 0.72f, 0.6f, 0f);
     }
 }
