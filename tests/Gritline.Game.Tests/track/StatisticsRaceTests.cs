@@ -155,6 +155,28 @@ public class StatisticsRaceTests
     }
 
     [Fact]
+    public void A_speed_trap_race_ranks_by_the_speeds_measured_at_the_traps()
+    {
+        var f = RaceFixture.Start(new RaceSetup
+        {
+            raceType = RaceManager.RaceType.SpeedTrap, racers = 2, checkpoints = true, countdownDelay = 0f,
+            playerStartRank = 1, playerSpeed = 20f, opponentSpeeds = new[] { 30f },
+            configure = r => { foreach (var t in r.opponentCars.Append(r.playerCar)) t!.AddComponent<Car_Controller>(); },
+        });
+        f.RunToStart();
+        var player = f.Player;
+        var rival = f.Opponents.Single();
+        Assert.Single(player.checkpoints);
+        Assert.True(f.host.RunUntil(() => player.speedRecord > 0f && rival.speedRecord > 0f, 10f));
+        // The trap reads the controller's speed in whole mph: about 20 and 30 metres a second.
+        Assert.InRange(player.speedRecord, 43f, 45f);
+        Assert.InRange(rival.speedRecord, 65f, 68f);
+        Assert.Equal(MathF.Round(player.speedRecord), player.speedRecord);
+        f.RunSeconds(0.6f);
+        Assert.Equal((2, 1), (player.rank, rival.rank));
+    }
+
+    [Fact]
     public void Speed_traps_add_the_vehicle_speed_to_the_record()
     {
         var f = RaceFixture.Start(new RaceSetup { raceType = RaceManager.RaceType.SpeedTrap, countdownDelay = 0f });
