@@ -50,6 +50,7 @@ public static class DesktopHost
         finally
         {
             engine.Backend = previousBackend;
+            renderer.Screenshots.Finish();
             renderer.Dispose();
             DesktopAudio.Shutdown();
             Raylib.CloseWindow();
@@ -97,7 +98,7 @@ public static class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return false;
         string folder = options.ScreenshotFolder ?? DataFolder.ScreenshotsPath;
-        renderer.Screenshots.Request(Screenshots.NextPathIn(folder));
+        renderer.Screenshots.Request(Screenshots.NextPathIn(folder), inBackground: true);
         return true;
     }
 

@@ -3,17 +3,28 @@ using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
 
-/// <summary>Saves the frame being drawn as a PNG, once it is complete (3-D scene and UI) and before it is shown.</summary>
+/// <summary>
+/// Saves the frame being drawn as a PNG, once it is complete (3-D scene and UI) and before it is shown. The
+/// pixels are read at once; a player's F12 picture is compressed and written off the main loop, so the race
+/// does not stutter, while a picture the run ends on is written before the window closes.
+/// </summary>
 internal sealed class Screenshots
 {
     string? pending;
+    bool pendingInBackground;
+    Task? writing;
 
     public bool HasPending => pending != null;
 
-    /// <summary>Whether the last capture was written; null until one was tried.</summary>
+    /// <summary>Whether the last capture written on the main loop succeeded; null until one was tried.</summary>
     public bool? LastSucceeded { get; private set; }
 
-    public void Request(string path) => pending = path;
+    /// <summary>Asks for the next frame to be saved; <paramref name="inBackground"/> writes it off the main loop.</summary>
+    public void Request(string path, bool inBackground = false)
+    {
+        pending = path;
+        pendingInBackground = inBackground;
+    }
 
     /// <summary>A fresh file name in <paramref name="folder"/>, like "gritline-20250101-120000-1.png".</summary>
     public static string NextPathIn(string folder)
@@ -30,23 +41,40 @@ internal sealed class Screenshots
     {
         if (pending == null) return;
         string path = pending;
+        bool background = pendingInBackground;
         pending = null;
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            LastSucceeded = ok;
-            if (ok) Log.Info($"Screenshot saved to {path}.");
-            else Log.Error($"Screenshot could not be written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             LastSucceeded = false;
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return;
         }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (!background)
+        {
+            LastSucceeded = Write(image, path);
+            return;
+        }
+        // One picture at a time: a second F12 during a slow write waits for the first.
+        writing?.Wait();
+        writing = Task.Run(() => Write(image, path));
+    }
+
+    /// <summary>Waits for a picture still being written; called before the window closes.</summary>
+    public void Finish() => writing?.Wait();
+
+    static bool Write(Image image, string path)
+    {
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {path}.");
+        else Log.Error($"Screenshot could not be written to {path}.");
+        return ok;
     }
 }

@@ -23,8 +23,15 @@ public sealed class FollowCamera : Behaviour
         float ground = DemoTerrain.HeightAt(wanted.X, wanted.Z) + 1f;
         if (wanted.Y < ground) wanted.Y = ground;
         float k = dt > 0f ? 1f - MathF.Exp(-stiffness * dt) : 1f;
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
-        Transform.LookAt(target.Position + Vector3.UnitY * lookHeight);
+        var position = Vector3.Lerp(Transform.Position, wanted, k);
+        // Keep a tree or a rock from coming between the camera and the buggy: pull in in front of it.
+        var focus = target.Position + Vector3.UnitY * lookHeight;
+        var back = position - focus;
+        float length = back.Length();
+        if (length > 0.5f && Physics.Raycast(focus, back / length, out var hit, length))
+            position = focus + back / length * MathF.Max(0.5f, hit.Distance - 0.3f);
+        Transform.Position = position;
+        Transform.LookAt(focus);
     }
 
     /// <summary>Puts the camera straight into its place, for the first frame.</summary>
