@@ -73,8 +73,8 @@ public class WheelsTests
             vertices.Add(new Vector3(q + 1, 0, 0));
             triangles.AddRange(new[] { v, v + 1, v + 2, v, v + 2, v + 3 });
         }
-        int[] Part(int firstTriangle, int count) => triangles.GetRange(firstTriangle * 3, count * 3).ToArray();
-        var parts = new[] { Part(0, 10), Part(10, 5), Part(15, 7) };
+        int[] Slice(int firstTriangle, int count) => triangles.GetRange(firstTriangle * 3, count * 3).ToArray();
+        var parts = new[] { Slice(0, 10), Slice(10, 5), Slice(15, 7) };
 
         var strip = new SceneObject("Strip");
         var mesh = new Mesh("Strip");
