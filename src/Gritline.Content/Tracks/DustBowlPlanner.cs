@@ -20,7 +20,7 @@ public static class DustBowlPlanner
     static readonly Vector2[] controlPoints =
     {
         new(-80, -235), new(60, -240), new(170, -215), new(245, -150), new(255, -60), new(205, 5),
-        new(130, 30), new(105, 100), new(160, 165), new(215, 225), new(150, 268), new(80, 222),
+        new(130, 30), new(105, 100), new(160, 165), new(200, 212), new(140, 252), new(80, 215),
         new(10, 170), new(-70, 215), new(-160, 245), new(-240, 190), new(-255, 95), new(-195, 30),
         new(-235, -50), new(-250, -140), new(-190, -215),
     };

@@ -86,6 +86,9 @@ public static class TrackSculptor
     {
         public float RoadHalfWidth = 7f;
         public float ShoulderWidth = 10f;
+        /// <summary>Metres of shoulder per metre of height between the road and the natural ground.</summary>
+        public float EmbankmentRun = 3f;
+        public float MaxShoulderWidth = 50f;
         public float HillHeight = 14f;
         /// <summary>Steepest climb of the road, rise over run.</summary>
         public float MaxGrade = 0.12f;
@@ -111,7 +114,7 @@ public static class TrackSculptor
         float fine = Rng.Perlin(x / (s.HillWavelength * 0.31f) + 51.7f, z / (s.HillWavelength * 0.31f) + 3.9f) - 0.5f;
         // The bowl: a rim rises toward the edges of the map and hides its end.
         float r = MathF.Sqrt(x * x + z * z) / (size * 0.5f);
-        float rim = MathF.Pow(Math.Clamp((r - 0.8f) / 0.25f, 0f, 1f), 2f) * s.BowlRimHeight;
+        float rim = MathF.Pow(Math.Clamp((r - 0.86f) / 0.22f, 0f, 1f), 2f) * s.BowlRimHeight;
         return n * 2f * s.HillHeight + fine * 0.6f * s.HillHeight + rim;
     }
 
@@ -157,20 +160,26 @@ public static class TrackSculptor
         }
     }
 
+    /// <summary>
+    /// Lays the road into the ground: the surface follows the smoothed profile, banked in the bends, and the
+    /// ground blends back to its natural height over a shoulder that widens with the height it has to make up,
+    /// so an embankment or a cutting stays a slope a vehicle that runs wide can drive back up.
+    /// </summary>
     static void CarveRoad(TrackTerrain t, TrackCurve curve, Settings s)
     {
         int n = t.Resolution;
-        float reach = s.RoadHalfWidth + s.ShoulderWidth;
-        int cells = (int)MathF.Ceiling(reach / t.CellSize) + 1;
+        var reachAt = ShoulderReach(t, curve, s);
         var roadHeight = new float[n * n];
+        var cellReach = new float[n * n];
         for (int i = 0; i < curve.Count; i++)
         {
             var c = curve.Ground[i];
             var right = new Vector2(curve.Tangents[i].Y, -curve.Tangents[i].X);
             float bankSlope = MathF.Tan(curve.Banking[i] * EulerMath.Deg2Rad);
+            int reachCells = (int)MathF.Ceiling(reachAt[i] / t.CellSize) + 1;
             int cx = (int)MathF.Round((c.X - t.Origin.X) / t.CellSize), cz = (int)MathF.Round((c.Y - t.Origin.Y) / t.CellSize);
-            for (int dz = -cells; dz <= cells; dz++)
-                for (int dx = -cells; dx <= cells; dx++)
+            for (int dz = -reachCells; dz <= reachCells; dz++)
+                for (int dx = -reachCells; dx <= reachCells; dx++)
                 {
                     int x = cx + dx, z = cz + dz;
                     if (x < 0 || z < 0 || x >= n || z >= n) continue;
@@ -179,6 +188,7 @@ public static class TrackSculptor
                     int k = z * n + x;
                     if (d >= t.DistanceToRoad[k]) continue;
                     t.DistanceToRoad[k] = d;
+                    cellReach[k] = reachAt[i];
                     // Positive bank lifts the left side: a point to the right sits lower.
                     float lateral = Vector2.Dot(p - c, right);
                     roadHeight[k] = curve.Heights[i] - lateral * bankSlope;
@@ -187,10 +197,43 @@ public static class TrackSculptor
         for (int k = 0; k < n * n; k++)
         {
             float d = t.DistanceToRoad[k];
-            if (d >= reach) continue;
-            float blend = SmoothStep(s.RoadHalfWidth, reach, d);
+            if (d >= cellReach[k]) continue;
+            float blend = SmoothStep(s.RoadHalfWidth, cellReach[k], d);
             t.Heights[k] = roadHeight[k] * (1f - blend) + t.Heights[k] * blend;
         }
+    }
+
+    static readonly float[] Sides = { -1f, 1f };
+
+    /// <summary>How far from the centreline the ground takes to meet its natural height again, per sample.</summary>
+    static float[] ShoulderReach(TrackTerrain t, TrackCurve curve, Settings s)
+    {
+        var reach = new float[curve.Count];
+        for (int i = 0; i < curve.Count; i++)
+        {
+            // Look out to both sides: a road cut into a hillside meets the hill some way off, not under itself.
+            var c = curve.Ground[i];
+            var right = new Vector2(curve.Tangents[i].Y, -curve.Tangents[i].X);
+            float need = s.ShoulderWidth;
+            foreach (float side in Sides)
+                for (float d = s.ShoulderWidth; d <= s.MaxShoulderWidth; d += 5f)
+                {
+                    var p = c + right * side * (s.RoadHalfWidth + d);
+                    float rise = MathF.Abs(curve.Heights[i] - t.HeightAt(p.X, p.Y));
+                    need = MathF.Max(need, rise * s.EmbankmentRun);
+                }
+            reach[i] = s.RoadHalfWidth + Math.Clamp(need, s.ShoulderWidth, s.MaxShoulderWidth);
+        }
+        // The widest shoulder nearby wins, then it is smoothed: no sudden cliffs where the rise changes.
+        var widest = new float[curve.Count];
+        for (int i = 0; i < curve.Count; i++)
+        {
+            float m = 0f;
+            for (int k = -15; k <= 15; k++) m = MathF.Max(m, reach[((i + k) % curve.Count + curve.Count) % curve.Count]);
+            widest[i] = m;
+        }
+        TrackCurve.Smooth(widest, 2, 6);
+        return widest;
     }
 
     static void PaintLayers(TrackTerrain t, Settings s)

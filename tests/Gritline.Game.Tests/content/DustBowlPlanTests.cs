@@ -25,6 +25,26 @@ public class DustBowlPlanTests
     }
 
     [Fact]
+    public void Beside_the_road_the_ground_is_a_slope_a_vehicle_can_climb_back_up()
+    {
+        var c = plan.Curve;
+        var t = plan.Terrain;
+        float steepest = 0f;
+        for (int i = 0; i < c.Count; i += 4)
+        {
+            var right = new Vector2(c.Tangents[i].Y, -c.Tangents[i].X);
+            foreach (float side in new[] { -1f, 1f })
+                for (float d = DustBowlPlanner.RoadHalfWidth + 1f; d < 25f; d += 2f)
+                {
+                    var p = c.Ground[i] + right * side * d;
+                    float slope = MathF.Acos(Math.Clamp(t.NormalAt(p.X, p.Y).Y, -1f, 1f)) * 180f / MathF.PI;
+                    steepest = MathF.Max(steepest, slope);
+                }
+        }
+        Assert.True(steepest < 40f, $"a {steepest:0}° drop beside the road");
+    }
+
+    [Fact]
     public void Route_nodes_run_from_just_past_the_line_to_just_before_it()
     {
         Assert.InRange(plan.RouteNodes.Count, 30, 80);
