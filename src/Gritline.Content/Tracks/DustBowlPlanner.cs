@@ -108,9 +108,10 @@ public static class DustBowlPlanner
         {
             float d = plan.FinishDistance + lap * k / (timeCheckpoints + 1);
             d = NudgeOffBends(c, d);
-            // A good driver averages about 26 m/s here; the clock gives a little more than that pace needs.
+            // A good driver averages about 22 m/s between checkpoints; the clock pays for 18 m/s, so a clean run
+            // banks time and one that stalls or crashes runs out.
             float section = lap / (timeCheckpoints + 1);
-            float timeToAdd = MathF.Round(section / 21f);
+            float timeToAdd = MathF.Round(section / 18f);
             plan.Checkpoints.Add(new CheckpointPlan(OnRoad(c, d, 0f, 2f), Facing(c, d),
                 new Vector3(RoadHalfWidth * 2f + 10f, 6f, 2f), IsSpeedTrap: false, timeToAdd, d % lap));
         }

@@ -30,6 +30,7 @@ public static class DustBowlScene
         TrackBuilder.BuildScenery(p, art);
         yield return 0.7f;
         var markers = BuildMarkers(p);
+        BuildSkidmarks();
         BuildRace(markers);
         RaceCameras.Build();
         RaceOverlay.Build();
@@ -109,7 +110,8 @@ public static class DustBowlScene
         rm.totalRacers = 6;
         rm.playerStartRank = 6;
         rm._playerSpawnPosition = RaceManager.PlayerSpawnPosition.Selected;
-        rm.initialCheckpointTime = 20f;
+        // Time checkpoints: the first one is reached from a standing start.
+        rm.initialCheckpointTime = 26f;
         rm.eliminationTime = 30f;
         rm.playerCar = Resources.LoadTemplate(VehicleCatalog.PlayerPath(VehicleCatalog.DefaultVehicle));
         foreach (var name in VehicleCatalog.Names)
@@ -136,6 +138,14 @@ public static class DustBowlScene
         sm.backgroundMusic = audio.Music;
         sm.musicVolume = 0.35f;
         sm.randomize = true;
+    }
+
+    /// <summary>One mesh holds every wheel's marks; its vertex alpha fades each strip in and out.</summary>
+    static void BuildSkidmarks()
+    {
+        var o = new SceneObject("Skidmarks");
+        o.AddComponent<Skidmark>().skidmarksMaterial =
+            new Material("Transparent/Diffuse", new Color(0.22f, 0.16f, 0.1f, 0.75f), name: "Skid marks");
     }
 
     static Transform Child(Transform parent, string name)

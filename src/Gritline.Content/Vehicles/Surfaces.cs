@@ -17,8 +17,9 @@ public static class Surfaces
 
     public static void Register()
     {
-        Resources.RegisterTemplate(DirtDust, () => Dust("DirtDust", new Color(0.66f, 0.52f, 0.36f), 0.5f, 2.2f, 45f));
-        Resources.RegisterTemplate(GravelDust, () => Dust("GravelDust", new Color(0.78f, 0.74f, 0.66f), 0.35f, 1.6f, 35f));
+        // Dust reads paler than the ground it comes off: sunlit, airborne, against darker dirt.
+        Resources.RegisterTemplate(DirtDust, () => Dust("DirtDust", new Color(0.86f, 0.76f, 0.6f), 0.5f, 2.4f, 45f));
+        Resources.RegisterTemplate(GravelDust, () => Dust("GravelDust", new Color(0.9f, 0.87f, 0.8f), 0.35f, 1.8f, 35f));
         Resources.RegisterTemplate(GrassBits, () => Dust("GrassBits", new Color(0.42f, 0.52f, 0.26f), 0.2f, 0.6f, 20f));
         Resources.RegisterTemplate(MudSpray, () => Dust("MudSpray", new Color(0.3f, 0.22f, 0.14f), 0.3f, 0.9f, 40f));
     }
