@@ -177,7 +177,9 @@ public class Statistics : Behaviour
         }
 
         prevLapTime = currentLapTime;
-        lapTimeCounter = 0f;
+        // A checkpoints clock is the time left to reach the next checkpoint, not a lap time: emptying it at the
+        // line would knock every racer out on the first frame of its second lap.
+        if (race._raceType != RaceManager.RaceType.Checkpoints) lapTimeCounter = 0f;
     }
 
     /// <summary>Keeps the player's best lap on this track in the store.</summary>

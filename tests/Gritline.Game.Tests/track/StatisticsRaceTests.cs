@@ -155,6 +155,25 @@ public class StatisticsRaceTests
     }
 
     [Fact]
+    public void A_checkpoints_clock_carries_over_the_lap_line_so_a_good_driver_can_finish_every_lap()
+    {
+        var f = RaceFixture.Start(new RaceSetup
+        {
+            raceType = RaceManager.RaceType.Checkpoints, racers = 1, checkpoints = true, countdownDelay = 0f,
+            playerStartRank = 1, configure = _ => Preferences.SetInt(PreferenceKeys.LevelId, 4),
+        });
+        f.RunToStart();
+        var player = f.Player;
+        Assert.Equal(3, f.race.totalLaps);
+        Assert.True(f.host.RunUntil(() => player.lap == 2, 20f));
+        // Resetting the clock to nothing at the line would knock out every racer on the first frame of lap 2.
+        Assert.True(player.lapTimeCounter > 5f, $"clock after the line: {player.lapTimeCounter}");
+        Assert.True(f.host.RunUntil(() => player.finishedRace || player.knockedOut, 30f));
+        Assert.True(player.finishedRace);
+        Assert.False(player.knockedOut);
+    }
+
+    [Fact]
     public void A_speed_trap_race_ranks_by_the_speeds_measured_at_the_traps()
     {
         var f = RaceFixture.Start(new RaceSetup
