@@ -13,6 +13,9 @@ public static class DesktopHost
     /// <summary>Exit codes: 0 normal end (and a requested screenshot saved), 1 screenshot failed, 3 no window.</summary>
     public const int ExitOk = 0, ExitScreenshotFailed = 1, ExitNoWindow = 3;
 
+    /// <summary>Frame figures of the last run that opened the window (null before one did).</summary>
+    public static FrameStats? LastRunStats { get; private set; }
+
     /// <summary>Drives <paramref name="engine"/> with real frame time until the window closes; returns the exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
@@ -63,6 +66,7 @@ public static class DesktopHost
         double elapsed = 0;
         bool finalFrame = false;
         var stats = new FrameStats();
+        LastRunStats = stats;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             bool f12 = HandleWindowKeys(renderer, options);

@@ -6,7 +6,7 @@ namespace Gritline.Platform.Desktop;
 /// Counts frames, their times and the managed memory the loop allocates once warmed up, and reports them in
 /// one log line when the window closes: the figures behind "holds 60 fps" and "draws without allocating".
 /// </summary>
-internal sealed class FrameStats
+public sealed class FrameStats
 {
     const int WarmUpFrames = 120;
 
@@ -18,14 +18,14 @@ internal sealed class FrameStats
     long drawCalls, triangles;
 
     /// <summary>What the last frame drew, counted once warmed up.</summary>
-    public void RecordDrawing(int calls, int tris)
+    internal void RecordDrawing(int calls, int tris)
     {
         if (frames <= WarmUpFrames) return;
         drawCalls += calls;
         triangles += tris;
     }
 
-    public void Record(float frameSeconds)
+    internal void Record(float frameSeconds)
     {
         frames++;
         if (frames == WarmUpFrames) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -43,7 +43,7 @@ internal sealed class FrameStats
         allocatedAtWarmUp < 0 ? 0 : (allocatedAtStop >= 0 ? allocatedAtStop : GC.GetAllocatedBytesForCurrentThread()) - allocatedAtWarmUp;
 
     /// <summary>Stops counting allocations: the last frame saves a screenshot, which is not a frame's own cost.</summary>
-    public void StopCountingAllocations()
+    internal void StopCountingAllocations()
     {
         if (allocatedAtStop < 0) allocatedAtStop = GC.GetAllocatedBytesForCurrentThread();
     }

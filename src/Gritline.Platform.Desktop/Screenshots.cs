@@ -61,6 +61,12 @@ internal sealed class Screenshots
             LastSucceeded = Write(image, path);
             return;
         }
+        WriteInBackground(image, path);
+    }
+
+    // Its own method: a lambda's captured locals would otherwise cost an allocation on every call above.
+    void WriteInBackground(Image image, string path)
+    {
         // One picture at a time: a second F12 during a slow write waits for the first.
         writing?.Wait();
         writing = Task.Run(() => Write(image, path));

@@ -14,7 +14,7 @@ public class WindowRenderingTests
     const int Width = 320, Height = 240;
 
     /// <summary>Draws the scene <paramref name="build"/> makes and returns the picture (rows from the top).</summary>
-    static PngImage Draw(Action build)
+    static PngImage Draw(Action build, float seconds = 0.25f)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gritline-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -30,7 +30,7 @@ public class WindowRenderingTests
                 Width = Width,
                 Height = Height,
                 ScreenshotPath = shot,
-                QuitAfterSeconds = 0.25f,
+                QuitAfterSeconds = seconds,
                 ScreenshotFolder = folder,
             }));
             Assert.Equal(DesktopHost.ExitOk, exit);
@@ -200,5 +200,79 @@ public class WindowRenderingTests
                 if (p.G > 150 && p.R < 80) green++;
             }
         Assert.True(green > 100, $"the green text covers only {green} pixels");
+    }
+
+    [OffscreenWindowFact]
+    public void Once_warmed_up_drawing_every_kind_of_thing_allocates_no_managed_memory()
+    {
+        Draw(() =>
+        {
+            var camera = Camera(new Vector3(0, 6, -14), new Vector3(0, 0, 10), Color.Black);
+            camera.ClearFlags = CameraClearFlags.Skybox;
+            var minimap = Camera(new Vector3(0, 80, 0), Vector3.Zero, Color.Blue, depth: 1);
+            minimap.Orthographic = true;
+            minimap.OrthographicSize = 40;
+            minimap.Rect = new Rect(0.7f, 0.7f, 0.3f, 0.3f);
+            RenderSettings.Fog = true;
+            new SceneObject("sun").AddComponent<Light>().Transform.Rotation = EulerMath.FromEuler(45, 30, 0);
+
+            var ground = new SceneObject("ground").AddComponent<TerrainRenderer>();
+            ground.Transform.Position = new Vector3(-50, 0, -50);
+            var heights = new float[65 * 65];
+            for (int i = 0; i < heights.Length; i++) heights[i] = (i % 65 + i / 65) % 9 / 40f;
+            ground.SetHeights(heights, 65, new Vector3(100, 8, 100));
+            ground.SetLayers([new TerrainLayer(Texture.Solid(new Color32(90, 140, 60)), new Vector2(4, 4)),
+                new TerrainLayer(Texture.Solid(new Color32(150, 110, 70)), new Vector2(4, 4))]);
+            ground.SetWeights([1, 0, 0, 1, 0.5f, 0.5f, 1, 0], 2, 2);
+
+            for (int i = 0; i < 20; i++)
+                Thing(MeshBuilder.Box(Vector3.One), new Material("Diffuse", Color.Red), new Vector3(i - 10, 2, 5 + i % 4));
+            Thing(MeshBuilder.Sphere(2), new Material("Transparent/Diffuse", Color.Blue.WithAlpha(0.4f)), new Vector3(3, 3, 2));
+            var marks = Thing(new Mesh("marks"), new Material("Transparent/Diffuse", Color.Black), Vector3.Zero);
+            marks.AddComponent<MeshRewriter>();
+
+            var dust = new SceneObject("dust").AddComponent<ParticleEmitter>();
+            dust.EmissionRate = 120;
+            dust.MaxParticles = 400;
+            var label = new SceneObject("label").AddComponent<TextMesh>();
+            label.Text = "42 mph";
+            label.FaceCamera = true;
+            label.Transform.Position = new Vector3(0, 4, 0);
+        }, seconds: 3.5f);
+        var stats = DesktopHost.LastRunStats!;
+        Assert.True(stats.MeasuredFrames > 20, $"only {stats.MeasuredFrames} frames after warm-up");
+        Assert.Equal(0, stats.AllocatedAfterWarmUp);
+    }
+
+    /// <summary>A dynamic mesh refilled every frame, as skid marks are.</summary>
+    sealed class MeshRewriter : Behaviour
+    {
+        readonly Vector3[] vertices = new Vector3[400];
+        readonly int[] triangles = new int[600];
+        Mesh? mesh;
+        int frame;
+
+        protected internal override void OnStart()
+        {
+            mesh = GetComponent<MeshFilter>()!.SharedMesh!;
+            mesh.MarkDynamic();
+        }
+
+        protected internal override void OnLateFrame()
+        {
+            frame++;
+            for (int q = 0; q < 100; q++)
+            {
+                var p = new Vector3(q * 0.2f - 10, 0.05f, (frame % 50) * 0.1f);
+                vertices[q * 4] = p;
+                vertices[q * 4 + 1] = p + Vector3.UnitX * 0.1f;
+                vertices[q * 4 + 2] = p + Vector3.UnitZ * 0.1f;
+                vertices[q * 4 + 3] = p + new Vector3(0.1f, 0, 0.1f);
+                triangles[q * 6] = q * 4; triangles[q * 6 + 1] = q * 4 + 2; triangles[q * 6 + 2] = q * 4 + 1;
+                triangles[q * 6 + 3] = q * 4 + 2; triangles[q * 6 + 4] = q * 4 + 3; triangles[q * 6 + 5] = q * 4 + 1;
+            }
+            mesh!.SetVertices(vertices);
+            mesh.SetTriangles(triangles);
+        }
     }
 }
