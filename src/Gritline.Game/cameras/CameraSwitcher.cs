@@ -3,20 +3,55 @@ using Gritline.Platform;
 namespace Gritline.Game;
 
 /// <summary>
-/// Cycles the race cameras. For now it only keeps the position in the cycle that the on-screen camera
-/// button advances; the cameras themselves join it with the race cameras.
+/// Owns the switchable race cameras, the chase camera first, and cycles through them on V or the on-screen
+/// camera button. Exactly one of them and its listener is on at a time.
 /// </summary>
 public sealed class CameraSwitcher : Behaviour
 {
+    public List<Camera> cameras = new();
     /// <summary>The enabled entry of the camera cycle.</summary>
     public int index;
 
-    /// <summary>Cameras in the cycle; none until the race cameras arrive, so switching returns to the first.</summary>
-    int CameraCount => 0;
+    readonly List<Camera> own = new();
+
+    protected override void OnStart()
+    {
+        cameras.Clear();
+        var chase = SceneObject.FindObjectOfType<PlayerCamera>();
+        var chaseCamera = chase?.GetComponent<Camera>();
+        if (chaseCamera != null) cameras.Add(chaseCamera);
+        // The switcher's own cameras (the cockpit view) draw under the chase camera's depth, in hierarchy order.
+        SceneObject.GetComponentsInChildren(own, includeInactive: true);
+        foreach (var cam in own)
+        {
+            cam.Depth = -1f;
+            cameras.Add(cam);
+        }
+        EnableCamera(0);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.V)) SwitchCamera();
+    }
 
     public void SwitchCamera()
     {
         index++;
-        if (index >= CameraCount) index = 0;
+        if (index >= cameras.Count) index = 0;
+        EnableCamera(index);
+    }
+
+    public void EnableCamera(int cameraIndex)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.Exists) continue;
+            bool on = i == cameraIndex;
+            cam.Enabled = on;
+            var listener = cam.GetComponent<AudioListener>();
+            if (listener != null) listener.Enabled = on;
+        }
     }
 }

@@ -82,6 +82,41 @@ public class RaceCameraTests
         Assert.Equal(6f, rig.Chase.usedDistance, 1);
     }
 
+    [Fact]
+    public void V_cycles_the_chase_camera_and_the_switchers_own_with_one_listener_at_a_time()
+    {
+        var rig = Build();
+        rig.Chase.SceneObject.AddComponent<AudioListener>();
+        var switcher = new SceneObject("Cameras");
+        switcher.Transform.SetParent(rig.Vehicle.Transform);
+        var cycle = switcher.AddComponent<CameraSwitcher>();
+        var own = new List<Camera>();
+        foreach (var name in new[] { "Cockpit", "Helmet" })
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(switcher.Transform);
+            own.Add(o.AddComponent<Camera>());
+            o.AddComponent<AudioListener>();
+        }
+        rig.Host.RunFrames(2, Frame);
+        var all = new[] { rig.Chase.GetComponent<Camera>()!, own[0], own[1] };
+        Assert.Equal(all, cycle.cameras);
+        Assert.Equal(new[] { true, false, false }, all.Select(c => c.Enabled));
+        Assert.All(own, c => Assert.Equal(-1f, c.Depth));
+
+        var order = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            Input.Simulate.Tap(Key.V);
+            rig.Host.RunFrames(1, Frame);
+            order.Add(Array.FindIndex(all, c => c.Enabled));
+            Assert.Single(all, c => c.Enabled);
+            Assert.Single(all, c => c.GetComponent<AudioListener>()!.Enabled);
+            Assert.True(all[order[^1]].GetComponent<AudioListener>()!.Enabled);
+        }
+        Assert.Equal(new[] { 1, 2, 0, 1 }, order);
+    }
+
     [Theory]
     [InlineData(40f, -20f, 30f, 30f)]
     [InlineData(200f, -150f, 150f, 150f)]
