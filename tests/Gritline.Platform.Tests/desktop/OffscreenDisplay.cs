@@ -11,6 +11,7 @@ public static class OffscreenDisplay
 {
     static readonly Lazy<string?> display = new(Start);
     static Process? server;
+    static nint keepAlive;
 
     public static string? XvfbPath { get; } = Find("Xvfb");
 
@@ -32,9 +33,10 @@ public static class OffscreenDisplay
         if (XvfbPath == null) return null;
         var psi = new ProcessStartInfo(XvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd picks a free display and prints its number when the server is ready.
-        // -noreset: windows come and go between tests, and a server resetting after its last client would
-        // refuse the next one for a moment.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        // -terminate: the server ends when its last client leaves. This process holds one connection for its
+        // whole life (so windows coming and going between tests never leave the server empty, which would
+        // reset it), and when the process ends, crashed or not, the server goes with it.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
         server = Process.Start(psi);
         if (server == null) return null;
         server.ErrorDataReceived += (_, _) => { };
@@ -45,11 +47,14 @@ public static class OffscreenDisplay
             server.Kill();
             return null;
         }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        string display = ":" + line.Result.Trim();
+        keepAlive = XOpenDisplay(display);
+        if (keepAlive == 0)
         {
-            try { if (!server.HasExited) server.Kill(); } catch (InvalidOperationException) { }
-        };
-        return ":" + line.Result.Trim();
+            server.Kill();
+            return null;
+        }
+        return display;
     }
 
     /// <summary>Runs <paramref name="action"/> with DISPLAY pointing at the private server.</summary>
@@ -68,6 +73,9 @@ public static class OffscreenDisplay
         if (value == null) unsetenv("DISPLAY");
         else setenv("DISPLAY", value, 1);
     }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    private static extern nint XOpenDisplay(string name);
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
