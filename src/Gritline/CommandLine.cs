@@ -16,6 +16,7 @@ public sealed class CommandLine
     public int? Opponents;
     public int? Level;
     public bool AutoDrive;
+    public bool Cockpit;
     public bool Simulate;
     public readonly List<string> SimulateArgs = new();
 
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --opponents N        with a race scene: computer opponents, 0 to 23 (default 5)
           --level L            with a race scene: the level, which sets the laps (default: the stored level)
           --autodrive          with a race scene: the computer drives your vehicle too (a demo)
+          --cockpit            with a race scene: start in the cockpit view (V switches back)
 
         Commands:
           simulate             run a race headless at full speed and print a report
@@ -56,6 +58,7 @@ public sealed class CommandLine
                 case "--help" or "-h": cl.Help = true; break;
                 case "--headless": cl.Headless = true; break;
                 case "--autodrive": cl.AutoDrive = true; break;
+                case "--cockpit": cl.Cockpit = true; break;
                 case "simulate" when i == 0: cl.Simulate = true; break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return null;

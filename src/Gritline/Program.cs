@@ -49,6 +49,7 @@ public static class Program
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
         if (!GameStartup.LoadFirstScene(scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
+        if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);

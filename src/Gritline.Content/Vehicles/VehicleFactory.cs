@@ -12,6 +12,9 @@ namespace Gritline.Content;
 /// </summary>
 public static class VehicleFactory
 {
+    /// <summary>The riders' own layer, so the cockpit view can leave its rider out.</summary>
+    public const int RiderLayer = Layers.TransparentFX;
+
     public static SceneObject Build(VehicleBlueprint design, bool player)
     {
         var root = new SceneObject(design.Name) { Tag = player ? Tags.Player : Tags.Untagged };
@@ -58,7 +61,7 @@ public static class VehicleFactory
         seat.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.35f, 0.8f);
 
         Visual(root, "BodyModel", VehicleModels.QuadBody(paint, design.Trim, design.Variant), new Vector3(0f, -0.45f, 0f));
-        Visual(root, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
+        Visual(root, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f)).Layer = RiderLayer;
         var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
 
         var spring = new JointSpring(50000f, 5000f, 0.5f);
@@ -108,7 +111,7 @@ public static class VehicleFactory
         // The chassis leans; everything that should lean with the rider hangs under it.
         var chassis = Child(root, Motorbike_Controller.ChassisName, Vector3.Zero);
         Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, design.Trim), new Vector3(0f, -0.35f, 0f));
-        Visual(chassis, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
+        Visual(chassis, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f)).Layer = RiderLayer;
         var steering = Child(chassis, "Steering", new Vector3(0f, 0.62f, 0.52f));
         Visual(steering, "Forks", VehicleModels.DirtbikeForks(paint), Vector3.Zero);
         var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(design.Trim), new Vector3(0f, 0.12f, -0.05f));
@@ -234,8 +237,10 @@ public static class VehicleFactory
 
         var cameras = Child(root, "Cameras", Vector3.Zero);
         cameras.AddComponent<CameraSwitcher>();
-        var cockpit = Child(cameras, "Cockpit camera", design.IsBike ? new Vector3(0f, 1.3f, 0.05f) : new Vector3(0f, 1.25f, -0.15f));
+        // Where the rider's eyes are; the rider is not drawn in this view, or the helmet would fill it.
+        var cockpit = Child(cameras, "Cockpit camera", design.IsBike ? new Vector3(0f, 1.35f, 0.05f) : new Vector3(0f, 1.3f, -0.05f));
         var cam = cockpit.AddComponent<Camera>();
+        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(RiderLayer);
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 700f;
