@@ -16,6 +16,7 @@ public static class GameContent
             new SceneDefinition(StartupScene, () => { }),
             DustBowlScene.Definition,
             ShowcaseScenes.ShowroomDefinition,
-            ShowcaseScenes.OverviewDefinition);
+            ShowcaseScenes.OverviewDefinition,
+            SkidPad.Definition);
     }
 }
