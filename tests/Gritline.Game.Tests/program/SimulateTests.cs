@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Gritline;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests;
+
+public class SimulateTests
+{
+    static JsonElement Simulate(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = SimulateOptions.Parse(args.Append("--json").ToList(), out var error);
+        Assert.NotNull(options);
+        Assert.Equal(0, Simulator.Run(options!, output, errors));
+        return JsonDocument.Parse(output.ToString()).RootElement;
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_race_and_the_players_store_is_never_touched()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Currency", 4321);
+        store.SetString("RaceType", "Elimination");
+        Preferences.Store = store;
+
+        var a = Simulate("--seed", "5", "--max-seconds", "40", "--opponents", "3");
+        var b = Simulate("--seed", "5", "--max-seconds", "40", "--opponents", "3");
+        string Key(JsonElement r) => string.Join("|", r.GetProperty("racers").EnumerateArray()
+            .Select(x => $"{x.GetProperty("name")}:{x.GetProperty("rank")}:{x.GetProperty("totalTime")}:{x.GetProperty("respawns")}"));
+        Assert.Equal(Key(a), Key(b));
+        Assert.Equal(4, a.GetProperty("racers").GetArrayLength());
+        Assert.Equal(1, a.GetProperty("racers").EnumerateArray().Count(r => r.GetProperty("player").GetBoolean()));
+        Assert.Equal(a.GetProperty("physicsTicks").GetInt64(), b.GetProperty("physicsTicks").GetInt64());
+        foreach (var field in new[] { "track", "raceType", "level", "laps", "seed", "simSeconds", "wallSeconds", "frames",
+                     "realtimeFactor", "gcCollections", "allocatedBytes", "exceptions", "timedOut" })
+            Assert.True(a.TryGetProperty(field, out _), field);
+        Assert.Equal(0, a.GetProperty("exceptions").GetInt32());
+
+        Assert.Same(store, Preferences.Store);
+        Assert.Equal(4321, store.GetInt("Currency"));
+        Assert.Equal("Elimination", store.GetString("RaceType"));
+    }
+
+    [Theory]
+    [InlineData("--type", "circuit", "Unknown race type")]
+    [InlineData("--type", "7", "Unknown race type")]
+    [InlineData("--track", "../../etc", "no race track named")]
+    [InlineData("--track", "Startup", "no race track named")]
+    public void Unknown_race_types_and_tracks_are_refused(string option, string value, string message)
+    {
+        var options = SimulateOptions.Parse(new[] { option, value }, out _)!;
+        var errors = new StringWriter();
+        Assert.Equal(2, Simulator.Run(options, new StringWriter(), errors));
+        Assert.Contains(message, errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--opponents", "24")]
+    [InlineData("--opponents", "-1")]
+    [InlineData("--level", "0")]
+    [InlineData("--max-seconds", "0")]
+    [InlineData("--bogus", "1")]
+    public void Bad_options_are_refused_with_a_message(string option, string value)
+    {
+        Assert.Null(SimulateOptions.Parse(new[] { option, value }, out var error));
+        Assert.Contains(option, error);
+    }
+}
