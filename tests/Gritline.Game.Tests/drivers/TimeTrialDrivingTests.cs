@@ -69,6 +69,7 @@ public class TimeTrialDrivingTests
         Assert.InRange(lap, t.track.shape.Length / 30f, t.track.shape.Length / 8f);
         Assert.Equal(0, Engine.Current.HookExceptions);
     }
+
     /// <summary>Counts the player's collisions with the ghost.</summary>
     sealed class GhostContacts : Behaviour
     {
@@ -105,7 +106,8 @@ public class TimeTrialDrivingTests
         var trace = new List<Vector3>();
         float lapStart = GameTime.Time, closest = float.MaxValue, worstJolt = 0f;
         int frame = 0;
-        while (player.lap <= 3)
+        // Three laps, and the first frame of the third ghost.
+        while (ghosts.Count < 3 || frame == bornAt[2])
         {
             // The pose the recorder takes at the next physics step.
             trace.Add(player.Transform.Position);
@@ -116,6 +118,14 @@ public class TimeTrialDrivingTests
             Assert.True(GameTime.Time < 200f, $"stuck in lap {lap}");
             for (int g = 0; g < ghosts.Count; g++)
                 if (goneAt[g] < 0 && !ghosts[g].Exists) { goneAt[g] = frame; goneInLap[g] = player.lap; }
+            if (ghosts.Count > 0 && frame - bornAt[^1] == 1)
+            {
+                // The new ghost drives the lap again from its second pose, having started as a model of its own.
+                var newest = ghosts[^1].GetComponent<GhostVehicle>()!;
+                Assert.Equal(1, newest.progress);
+                Assert.True(Vector3.Distance(newest.vehiclePosition[1].pos, ghosts[^1].Transform.Position) < 1e-4f);
+                AssertPassiveGhost(ghosts[^1], newest, player.SceneObject);
+            }
             // A lower cap snaps the car's speed down at once: change it after the ghost has drawn away.
             if (ghosts.Count is 1 or 2 && frame - bornAt[^1] == 30) TimeTrialTrack.SetTopSpeed(car, nextCap[ghosts.Count - 1]);
             if (ghosts.Count > 0 && frame - bornAt[^1] <= 25)
@@ -149,13 +159,6 @@ public class TimeTrialDrivingTests
                 Assert.True(Vector3.Distance(source[k], played.vehiclePosition[k].pos) < 1e-3f, $"lap {lap} ghost, pose {k}");
             Assert.Equal(played.vehiclePosition.Count, played.wheelRotations.Count);
 
-            // It drives the lap again from its second pose, having started as a model of its own.
-            trace.Add(player.Transform.Position);
-            t.Frame();
-            frame++;
-            Assert.Equal(1, played.progress);
-            Assert.True(Vector3.Distance(played.vehiclePosition[1].pos, ghost.Transform.Position) < 1e-4f);
-            AssertPassiveGhost(ghost, played, player.SceneObject);
         }
 
         Assert.True(lapTimes[1] > lapTimes[0] && lapTimes[2] < lapTimes[0], "lap times " + string.Join(", ", lapTimes));
