@@ -9,6 +9,10 @@ namespace Gritline.Platform;
 // Keeping the Jitter2 world and the scene in step: who owns which collider, shapes, teleports and poses.
 public sealed partial class PhysicsWorld
 {
+    // How far a collider must move against its body before the body's shapes are rebuilt: well above the float
+    // error of a transform chain, well below anything a player could see.
+    const float PartMoveTolerance = 1e-4f;
+
     /// <summary>Brings the Jitter2 world up to date with the scene: new parts, changed shapes, teleports.</summary>
     internal void Sync()
     {
@@ -166,15 +170,18 @@ public sealed partial class PhysicsWorld
 
         // Gather every primitive in the object's frame, then weigh them for the centre of mass.
         primitives.Clear();
-        var placed = new List<(Collider c, ColliderPrimitive p, Vector3 pos, Quaternion rot)>();
+        placed.Clear();
         Vector3 weighted = Vector3.Zero;
         float volume = 0;
         foreach (var c in b.colliders)
         {
             var ct = c.Transform;
             c.builtScale = ct.LossyScale;
-            c.builtOffset = Vector3.Transform(ct.Position - origin, inverse);
-            c.builtRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            if (!TryPoseInBody(ct, t, out c.builtOffset, out c.builtRotation))
+            {
+                c.builtOffset = Vector3.Transform(ct.Position - origin, inverse);
+                c.builtRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            }
             c.shapesDirty = false;
             primitives.Clear();
             c.BuildPrimitives(primitives, c.builtScale);
@@ -200,6 +207,7 @@ public sealed partial class PhysicsWorld
             c.shapes.Add(shape);
             shapeOwners[shape.ShapeId] = c;
         }
+        placed.Clear();
 
         try { body.SetMassInertia(b.Mass); }
         catch (ArgumentException e)
@@ -243,12 +251,12 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (c.owner != null)
             {
-                // Moving a part of a body counts only if it moved relative to the body.
-                var bt = c.owner.Transform;
-                Quaternion inverse = Quaternion.Inverse(bt.Rotation);
-                Vector3 offset = Vector3.Transform(t.Position - bt.Position, inverse);
-                Quaternion rot = inverse * t.Rotation;
-                if (Vector3.DistanceSquared(offset, c.builtOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) < 0.999999f ||
+                // Moving a part of a body counts only if it moved relative to the body. The relative pose comes
+                // from the local transforms between the two, never from world poses: far from the origin the
+                // float error of a world pose alone would look like a move, and rebuild the body every step.
+                if (!TryPoseInBody(t, c.owner.Transform, out var offset, out var rot) ||
+                    Vector3.DistanceSquared(offset, c.builtOffset) > PartMoveTolerance * PartMoveTolerance ||
+                    MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) < 0.999999f ||
                     Vector3.DistanceSquared(t.LossyScale, c.builtScale) > 1e-10f)
                 {
                     c.owner.shapesDirty = true;
@@ -267,6 +275,27 @@ public sealed partial class PhysicsWorld
             }
         }
         poseDirtyColliders.Clear();
+    }
+
+    /// <summary>
+    /// The pose of <paramref name="part"/> in the frame of <paramref name="body"/>, one of its ancestors (or
+    /// itself), built from the local transforms in between with the same lossy scale the transforms use, so it
+    /// does not depend on where the body is. False when the body is not above the part.
+    /// </summary>
+    static bool TryPoseInBody(Transform part, Transform body, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var t = part; t != body;)
+        {
+            var parent = t.Parent;
+            if (parent == null) return false;
+            offset = parent.LossyScale * t.LocalPosition + Vector3.Transform(offset, t.LocalRotation);
+            rotation = t.LocalRotation * rotation;
+            t = parent;
+        }
+        rotation = Quaternion.Normalize(rotation);
+        return true;
     }
 
     void ApplyKinematicMoves(float dt)

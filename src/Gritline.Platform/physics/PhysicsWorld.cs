@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : EngineModule
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<ColliderPrimitive> primitives = new();
     readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<(Collider c, ColliderPrimitive p, Vector3 pos, Quaternion rot)> placed = new();
     readonly PhysicsEventQueue events = new();
     bool structureDirty;
     long stepIndex;

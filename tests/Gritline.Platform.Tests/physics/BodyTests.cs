@@ -347,6 +347,67 @@ public class PhysicsAllocationTests
         Assert.Contains(rigs, r => r.Position.Z > 62);
     }
 
+    /// <summary>Writes its body's rotation every tick, as a motorbike's upright correction does.</summary>
+    sealed class Turner : Behaviour
+    {
+        protected internal override void OnPhysicsTick() =>
+            Transform.Rotation = EulerMath.AngleAxis(GameTime.PhysicsTicks * 0.7f, new Vector3(0.2f, 1, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(300f)]
+    [InlineData(2000f)]
+    public void A_body_turned_every_step_keeps_its_child_colliders_and_allocates_nothing_wherever_it_is(float far)
+    {
+        var host = PhysicsScene.Fresh(allowSleeping: false);
+        var root = new SceneObject("Bike");
+        root.Transform.Position = new Vector3(far, 5, -far);
+        var body = root.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        root.AddComponent<Turner>();
+        // A scaled, turned frame under the body and a part under that: offsets the body's pose must not disturb.
+        var frame = new SceneObject("Frame");
+        frame.Transform.SetParent(root.Transform, false);
+        frame.Transform.LocalPosition = new Vector3(0, 0.4f, 0.3f);
+        frame.Transform.LocalRotation = EulerMath.AngleAxis(25, Vector3.UnitX);
+        frame.Transform.LocalScale = new Vector3(1, 1.5f, 2);
+        frame.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.8f);
+        var tank = new SceneObject("Tank");
+        tank.Transform.SetParent(frame.Transform, false);
+        tank.Transform.LocalPosition = new Vector3(0, 0.2f, 0.25f);
+        var part = tank.AddComponent<SphereCollider>();
+        part.Radius = 0.15f;
+        host.RunFrames(30, PhysicsScene.Step);
+
+        var colliders = root.GetComponentsInChildrenList<Collider>();
+        var shapes = colliders.ConvertAll(c => c.shapes[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200, PhysicsScene.Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Assert.Same(body, colliders[i].AttachedRigidBody);
+            Assert.Same(shapes[i], colliders[i].shapes[0]);   // never rebuilt
+        }
+        AssertRayHits(part, tank.Transform.Position);
+
+        // A part that really moves on its body still takes its shape along.
+        tank.Transform.LocalPosition += new Vector3(0.4f, 0, 0);
+        PhysicsScene.OneStep(host);
+        Assert.NotSame(shapes[1], part.shapes[0]);
+        AssertRayHits(part, tank.Transform.Position);
+    }
+
+    static void AssertRayHits(Collider expected, Vector3 at)
+    {
+        Assert.True(Physics.Raycast(at + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10));
+        Assert.Same(expected, hit.Collider);
+        Assert.InRange(hit.Point.Y, at.Y + 0.28f, at.Y + 0.32f);   // the top of a 0.15 m ball scaled by 2
+    }
+
     static void Frame(HeadlessHost host, TestRig rig)
     {
         host.RunFrames(1, 1f / 60f);
