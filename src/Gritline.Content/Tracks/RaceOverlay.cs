@@ -23,6 +23,11 @@ public sealed class RaceOverlay : Behaviour
     Motorbike_Controller? bike;
     int shownRank = -1, shownRacers = -1, shownLap = -1, shownLaps = -1, shownSpeed = -1;
     string positionText = "", lapText = "";
+    // Every position and lap text of this race, made when the field or the lap count is first known, so a
+    // change of place mid-race picks a ready string.
+    string[] positionTexts = Array.Empty<string>();
+    string[] lapTexts = Array.Empty<string>();
+    int textsRacers = -1, textsLaps = -1;
 
     public static RaceOverlay Build()
     {
@@ -68,7 +73,7 @@ public sealed class RaceOverlay : Behaviour
         {
             shownRank = rank;
             shownRacers = racers;
-            positionText = Number(rank) + " / " + Number(racers);
+            positionText = PositionText(rank, racers);
             if (position != null) position.Text = positionText;
         }
         int laps = rm != null ? rm.totalLaps : 1;
@@ -77,7 +82,7 @@ public sealed class RaceOverlay : Behaviour
         {
             shownLap = lapNow;
             shownLaps = laps;
-            lapText = "Lap " + Number(lapNow) + " / " + Number(laps);
+            lapText = LapText(lapNow, laps);
             if (lap != null) lap.Text = lapText;
         }
         int v = (int)Math.Clamp(car != null ? car.currentSpeed : bike != null ? bike.currentSpeed : 0f, 0f, mph.Length - 1);
@@ -96,6 +101,28 @@ public sealed class RaceOverlay : Behaviour
         car = o.GetComponent<Car_Controller>();
         bike = o.GetComponent<Motorbike_Controller>();
         return player != null;
+    }
+
+    string PositionText(int rank, int racers)
+    {
+        if (racers != textsRacers)
+        {
+            textsRacers = racers;
+            positionTexts = new string[Math.Clamp(racers + 1, 1, numbers.Length)];
+            for (int i = 0; i < positionTexts.Length; i++) positionTexts[i] = Number(i) + " / " + Number(racers);
+        }
+        return rank >= 0 && rank < positionTexts.Length ? positionTexts[rank] : Number(rank) + " / " + Number(racers);
+    }
+
+    string LapText(int lapNow, int laps)
+    {
+        if (laps != textsLaps)
+        {
+            textsLaps = laps;
+            lapTexts = new string[Math.Clamp(laps + 1, 1, numbers.Length)];
+            for (int i = 0; i < lapTexts.Length; i++) lapTexts[i] = "Lap " + Number(i) + " / " + Number(laps);
+        }
+        return lapNow >= 0 && lapNow < lapTexts.Length ? lapTexts[lapNow] : "Lap " + Number(lapNow) + " / " + Number(laps);
     }
 
     static string Number(int n) => n >= 0 && n < numbers.Length ? numbers[n] : n.ToString(CultureInfo.InvariantCulture);

@@ -69,6 +69,11 @@ public class Skidmark : Behaviour
         mr.CastShadows = false;
         mr.ReceiveShadows = false;
         mr.SharedMaterial = skidmarksMaterial;
+
+        // The mesh takes its buffers now, empty, so the first mark of a race copies into them instead of
+        // allocating a quarter of a megabyte mid-race.
+        updated = true;
+        UploadIfUpdated();
     }
 
     /// <summary>
@@ -166,7 +171,9 @@ public class Skidmark : Behaviour
         updated = true;
     }
 
-    protected override void OnLateFrame()
+    protected override void OnLateFrame() => UploadIfUpdated();
+
+    void UploadIfUpdated()
     {
         if (!updated || marksMesh == null || mf == null) return;
         updated = false;

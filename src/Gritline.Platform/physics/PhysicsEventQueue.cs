@@ -12,9 +12,16 @@ internal sealed class PhysicsEventQueue
         public Collision? SeenByA, SeenByB;
     }
 
+    const int CollisionReserve = 32;
     readonly List<Entry> entries = new(256);
-    readonly List<Collision> collisionPool = new(32);
+    readonly List<Collision> collisionPool = new(CollisionReserve);
     int collisionsUsed;
+
+    // Made up front, so the first crashes of a race reuse them instead of growing the pool mid-race.
+    public PhysicsEventQueue()
+    {
+        for (int i = 0; i < CollisionReserve; i++) collisionPool.Add(new Collision());
+    }
 
     public int Count => entries.Count;
     public Entry this[int index] => entries[index];
