@@ -34,6 +34,8 @@ public static class RaceCameras
         map.ClearFlags = CameraClearFlags.SolidColor;
         map.BackgroundColor = new Color(0.2f, 0.24f, 0.2f);
         map.FarClipPlane = 400f;
+        // Fences, bales and tyres would be specks up there; leaving them out keeps the corner view cheap.
+        map.CullingMask = Layers.AllMask & ~Layers.MaskOf(TrackBuilder.SmallSceneryLayer);
         mini.AddComponent<MinimapFollowTarget>().height = 150f;
     }
 }

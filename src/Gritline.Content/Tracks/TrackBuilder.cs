@@ -92,29 +92,36 @@ public static class TrackBuilder
         return h;
     }
 
+    /// <summary>
+    /// Small scenery (fences, bales, tyres, flags) is drawn on its own layer, so the minimap can leave out
+    /// what it would show as a few specks anyway.
+    /// </summary>
+    public const int SmallSceneryLayer = 10;
+
     public static void BuildScenery(TrackPlan plan, TrackArt art)
     {
         var root = new SceneObject("Scenery");
+        var batches = new SceneryBatches();
         int n = 0;
         foreach (var s in plan.Scenery)
         {
             n++;
             switch (s.Kind)
             {
-                case SceneryKind.Tree: Solid(root, "Tree", art.Trees[n % art.Trees.Length], art, s, trunk: 0.35f); break;
-                case SceneryKind.Pine: Solid(root, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f); break;
-                case SceneryKind.Rock: Solid(root, "Rock", art.Rocks[n % art.Rocks.Length], art, s, trunk: 0f); break;
+                case SceneryKind.Tree: Solid(root, batches, "Tree", art.Trees[n % art.Trees.Length], art, s, trunk: 0.35f); break;
+                case SceneryKind.Pine: Solid(root, batches, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f); break;
+                case SceneryKind.Rock: Solid(root, batches, "Rock", art.Rocks[n % art.Rocks.Length], art, s, trunk: 0f); break;
                 case SceneryKind.Fence:
-                    var fence = Prop(root, "Fence", art.Fence, art.Painted, s.Position, s.Rotation, Vector3.One);
+                    var fence = Placed(root, batches, "Fence", art.Fence, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer);
                     var box = fence.AddComponent<BoxCollider>();
                     box.Size = new Vector3(6f, 1.2f, 0.2f);
                     box.Center = new Vector3(0f, 0.6f, 0f);
                     break;
-                case SceneryKind.Hay: Prop(root, "HayBale", art.HayBale, art.Painted, s.Position, s.Rotation, Vector3.One); break;
-                case SceneryKind.Tyres: Prop(root, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One); break;
-                case SceneryKind.Flag: Prop(root, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One); break;
+                case SceneryKind.Hay: Placed(root, batches, "HayBale", art.HayBale, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
+                case SceneryKind.Tyres: Placed(root, batches, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
+                case SceneryKind.Flag: Placed(root, batches, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Gantry:
-                    var gantry = Prop(root, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One);
+                    var gantry = Placed(root, batches, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One, Layers.Default);
                     foreach (float side in new[] { -1f, 1f })
                     {
                         var post = gantry.AddComponent<BoxCollider>();
@@ -124,12 +131,13 @@ public static class TrackBuilder
                     break;
             }
         }
+        batches.Build(root.Transform, "Scenery batch");
     }
 
     /// <summary>Trees and rocks stop a vehicle: a trunk-sized capsule, or a sphere the size of the rock.</summary>
-    static void Solid(SceneObject root, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
+    static void Solid(SceneObject root, SceneryBatches batches, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
     {
-        var o = Prop(root, name, mesh, art.Painted, s.Position, s.Rotation, s.Size);
+        var o = Placed(root, batches, name, mesh, art.Painted, s.Position, s.Rotation, s.Size, Layers.Default);
         if (trunk > 0f)
         {
             var c = o.AddComponent<CapsuleCollider>();
@@ -143,6 +151,18 @@ public static class TrackBuilder
             c.Radius = 0.9f;
             c.Center = new Vector3(0f, 0.1f, 0f);
         }
+    }
+
+    /// <summary>A static prop: its own object (for colliders and searches) whose mesh is drawn in a combined batch.</summary>
+    static SceneObject Placed(SceneObject root, SceneryBatches batches, string name, Mesh mesh, Material material,
+        Vector3 position, Quaternion rotation, Vector3 scale, int drawLayer)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(root.Transform, keepWorld: false);
+        o.Transform.SetPositionAndRotation(position, rotation);
+        o.Transform.LocalScale = scale;
+        batches.Add(mesh, material, position, rotation, scale, drawLayer);
+        return o;
     }
 
     public static SceneObject Prop(SceneObject? parent, string name, Mesh mesh, Material material, Vector3 position,
