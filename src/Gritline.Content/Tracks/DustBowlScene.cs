@@ -32,7 +32,7 @@ public static class DustBowlScene
         var markers = BuildMarkers(p);
         BuildSkidmarks();
         BuildRace(markers);
-        RaceCameras.Build();
+        RaceCameras.Build(p);
         RaceOverlay.Build();
         yield return 1f;
     }

@@ -9,14 +9,17 @@ public static class RaceCameras
 {
     public const string MinimapName = "Minimap_Camera";
 
-    public static void Build()
+    public static void Build(TrackPlan plan)
     {
+        BuildMap(plan);
         var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vector3(0f, 20f, -30f);
         var cam = main.AddComponent<Camera>();
+        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(TrackBuilder.MapLayer);
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.2f;
-        cam.FarClipPlane = 700f;
+        // Nothing is seen past the fog: do not draw it.
+        cam.FarClipPlane = 490f;
         main.AddComponent<AudioListener>();
         var chase = main.AddComponent<PlayerCamera>();
         chase.distance = 5.5f;
@@ -35,7 +38,40 @@ public static class RaceCameras
         map.BackgroundColor = new Color(0.2f, 0.24f, 0.2f);
         map.FarClipPlane = 400f;
         // Fences, bales and tyres would be specks up there; leaving them out keeps the corner view cheap.
-        map.CullingMask = Layers.AllMask & ~Layers.MaskOf(TrackBuilder.SmallSceneryLayer);
+        // The minimap draws a flat map of the track and the vehicles on it, not the whole world again.
+        map.CullingMask = Layers.MaskOf(TrackBuilder.MapLayer) | Layers.MaskOf(Layers.Default);
         mini.AddComponent<MinimapFollowTarget>().height = 150f;
+    }
+
+    /// <summary>Grass with the road drawn on it, below the whole terrain, on the layer only the minimap sees.</summary>
+    static void BuildMap(TrackPlan plan)
+    {
+        var t = plan.Terrain;
+        float below = float.MaxValue;
+        foreach (var h in t.Heights) below = MathF.Min(below, h);
+        below -= 5f;
+        var b = new GeometryBuilder();
+        var grass = new Color(0.36f, 0.52f, 0.24f);
+        var road = new Color(0.72f, 0.56f, 0.36f);
+        float half = t.Size / 2f;
+        b.AddQuad(new Vector3(-half, below, -half), new Vector3(-half, below, half), new Vector3(half, below, half),
+            new Vector3(half, below, -half), Vector3.UnitY, default, default, default, default, grass);
+        var c = plan.Curve;
+        float w = DustBowlPlanner.RoadHalfWidth;
+        for (int i = 0; i < c.Count; i += 2)
+        {
+            int j = (i + 2) % c.Count;
+            var a = c.Ground[i];
+            var n = c.Ground[j];
+            var ra = new Vector2(c.Tangents[i].Y, -c.Tangents[i].X) * w;
+            var rn = new Vector2(c.Tangents[j].Y, -c.Tangents[j].X) * w;
+            float y = below + 0.5f;
+            b.AddQuad(new Vector3(a.X - ra.X, y, a.Y - ra.Y), new Vector3(n.X - rn.X, y, n.Y - rn.Y),
+                new Vector3(n.X + rn.X, y, n.Y + rn.Y), new Vector3(a.X + ra.X, y, a.Y + ra.Y), Vector3.UnitY,
+                default, default, default, default, road);
+        }
+        var o = TrackBuilder.Prop(null, "Minimap map", b.Build("Minimap map"), new Material("Unlit/Color", Color.White, name: "Map"),
+            Vector3.Zero, Quaternion.Identity, Vector3.One);
+        o.Layer = TrackBuilder.MapLayer;
     }
 }

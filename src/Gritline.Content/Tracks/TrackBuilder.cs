@@ -9,7 +9,8 @@ namespace Gritline.Content;
 /// </summary>
 public static class TrackBuilder
 {
-    public const int RenderResolution = 321;
+    // 4 m cells: the weight map keeps the ground's detail; finer geometry cost more frames than it showed.
+    public const int RenderResolution = 161;
 
     public static void BuildWorld(TrackPlan plan)
     {
@@ -97,6 +98,10 @@ public static class TrackBuilder
     /// what it would show as a few specks anyway.
     /// </summary>
     public const int SmallSceneryLayer = 10;
+    /// <summary>The drawn trees, rocks and gantry (their colliders stay on the props' own objects).</summary>
+    public const int SceneryLayer = 12;
+    /// <summary>What only the minimap draws: a flat map of the track.</summary>
+    public const int MapLayer = 11;
 
     public static void BuildScenery(TrackPlan plan, TrackArt art)
     {
@@ -121,7 +126,7 @@ public static class TrackBuilder
                 case SceneryKind.Tyres: Placed(root, batches, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Flag: Placed(root, batches, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Gantry:
-                    var gantry = Placed(root, batches, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One, Layers.Default);
+                    var gantry = Placed(root, batches, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One, SceneryLayer);
                     foreach (float side in new[] { -1f, 1f })
                     {
                         var post = gantry.AddComponent<BoxCollider>();
@@ -137,7 +142,7 @@ public static class TrackBuilder
     /// <summary>Trees and rocks stop a vehicle: a trunk-sized capsule, or a sphere the size of the rock.</summary>
     static void Solid(SceneObject root, SceneryBatches batches, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
     {
-        var o = Placed(root, batches, name, mesh, art.Painted, s.Position, s.Rotation, s.Size, Layers.Default);
+        var o = Placed(root, batches, name, mesh, art.Painted, s.Position, s.Rotation, s.Size, SceneryLayer);
         if (trunk > 0f)
         {
             var c = o.AddComponent<CapsuleCollider>();

@@ -240,7 +240,7 @@ public static class VehicleFactory
         // Where the rider's eyes are; the rider is not drawn in this view, or the helmet would fill it.
         var cockpit = Child(cameras, "Cockpit camera", design.IsBike ? new Vector3(0f, 1.35f, 0.05f) : new Vector3(0f, 1.3f, -0.05f));
         var cam = cockpit.AddComponent<Camera>();
-        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(RiderLayer);
+        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(RiderLayer) & ~Layers.MaskOf(TrackBuilder.MapLayer);
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 700f;
