@@ -72,6 +72,8 @@ public static class Simulator
     static SimulationReport Race(Engine engine, SimulateOptions o, RaceManager.RaceType raceType)
     {
         var host = new HeadlessHost(engine);
+        // Whenever the race hands the player's vehicle back to the player, the computer takes it again.
+        new SceneObject("Autodrive").AddComponent<AutoDrive>();
         host.RunFrames(1, Frame);   // spawns the grid
         var rm = RaceManager.instance;
         var report = new SimulationReport
@@ -89,7 +91,6 @@ public static class Simulator
         double limit = o.MaxSeconds;
         while (engine.Clock.FrameTime < limit)
         {
-            KeepComputerDriving(watches);
             host.RunFrames(1, Frame);
             if (!measuring && rm != null && rm.raceStarted)
             {
@@ -135,17 +136,6 @@ public static class Simulator
             watches.Add(new Watch { Stats = s, Row = row, LastPosition = s.Transform.Position });
         }
         return watches;
-    }
-
-    /// <summary>Whenever the race hands the player's vehicle back to the player, the computer takes it again.</summary>
-    static void KeepComputerDriving(List<Watch> watches)
-    {
-        foreach (var w in watches)
-        {
-            if (!w.Row.Player || !w.Stats.Exists) continue;
-            var player = w.Stats.GetComponent<PlayerControl>();
-            if (player != null && player.Enabled) w.Stats.AIMode();
-        }
     }
 
     static int finishCount;

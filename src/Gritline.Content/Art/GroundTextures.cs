@@ -47,6 +47,15 @@ public static class GroundTextures
         return c * (0.9f + 0.15f * grain);
     });
 
+    /// <summary>A tile's pixels as a texture the terrain and the wheels share.</summary>
+    public static Texture ToTexture(Color32[] pixels, string name)
+    {
+        var t = new Texture(Size, Size, name);
+        t.SetPixels(pixels);
+        t.Apply();
+        return t;
+    }
+
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     static Color32[] Paint(int seed, Func<TileNoise, int, int, Color> shade)

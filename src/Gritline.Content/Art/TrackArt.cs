@@ -14,10 +14,10 @@ public sealed class TrackArt
 
     TrackArt()
     {
-        PackedDirt = Ground(GroundTextures.PackedDirt(), "Packed dirt");
-        LooseGravel = Ground(GroundTextures.LooseGravel(), "Loose gravel");
-        Grass = Ground(GroundTextures.Grass(), "Grass");
-        Mud = Ground(GroundTextures.Mud(), "Mud");
+        PackedDirt = GroundTextures.ToTexture(GroundTextures.PackedDirt(), "Packed dirt");
+        LooseGravel = GroundTextures.ToTexture(GroundTextures.LooseGravel(), "Loose gravel");
+        Grass = GroundTextures.ToTexture(GroundTextures.Grass(), "Grass");
+        Mud = GroundTextures.ToTexture(GroundTextures.Mud(), "Mud");
         Trees = new[] { SceneryModels.Tree(1), SceneryModels.Tree(2), SceneryModels.Tree(3) };
         Pines = new[] { SceneryModels.Pine(4), SceneryModels.Pine(5) };
         Rocks = new[] { SceneryModels.Rock(6), SceneryModels.Rock(7), SceneryModels.Rock(8) };
@@ -46,12 +46,4 @@ public sealed class TrackArt
 
     /// <summary>The ground textures in terrain layer order.</summary>
     public Texture[] GroundLayers => new[] { PackedDirt, LooseGravel, Grass, Mud };
-
-    static Texture Ground(Color32[] pixels, string name)
-    {
-        var t = new Texture(GroundTextures.Size, GroundTextures.Size, name);
-        t.SetPixels(pixels);
-        t.Apply();
-        return t;
-    }
 }

@@ -6,25 +6,10 @@ namespace Gritline.Content;
 /// <summary>Low-poly props for the demo: rocks, trees, crates, a buggy standing in for the test rig.</summary>
 public static class DemoArt
 {
-    public static Texture GroundTexture(Color32[] pixels, string name)
-    {
-        var t = new Texture(GroundTextures.Size, GroundTextures.Size, name);
-        t.SetPixels(pixels);
-        t.Apply();
-        return t;
-    }
-
     public static Material Lit(string name, Color color) => new("Diffuse", color, name: name);
 
-    public static SceneObject Prop(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        o.AddComponent<MeshFilter>().SharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = material;
-        o.Transform.SetPositionAndRotation(position, rotation);
-        o.Transform.LocalScale = scale;
-        return o;
-    }
+    public static SceneObject Prop(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale) =>
+        TrackBuilder.Prop(null, name, mesh, material, position, rotation, scale);
 
     /// <summary>A rock: a coarse sphere pushed about by noise and shaded flat.</summary>
     public static Mesh Rock(int seed)

@@ -16,9 +16,9 @@ public static class DemoScene
     static void Build()
     {
         SetUpLook();
-        var grass = DemoArt.GroundTexture(GroundTextures.Grass(), "Grass");
-        var dirt = DemoArt.GroundTexture(GroundTextures.PackedDirt(), "Packed dirt");
-        var gravel = DemoArt.GroundTexture(GroundTextures.LooseGravel(), "Gravel");
+        var grass = GroundTextures.ToTexture(GroundTextures.Grass(), "Grass");
+        var dirt = GroundTextures.ToTexture(GroundTextures.PackedDirt(), "Packed dirt");
+        var gravel = GroundTextures.ToTexture(GroundTextures.LooseGravel(), "Gravel");
         var ground = DemoTerrain.Create(grass, dirt, gravel);
         // A touch less saturated than the painted textures: the lit ground reads calmer behind the props.
         ground.GetComponent<TerrainRenderer>()!.SharedMaterial = new Material("Diffuse", new Color(0.9f, 0.92f, 0.84f), name: "Ground tint");

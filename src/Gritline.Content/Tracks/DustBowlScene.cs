@@ -30,7 +30,7 @@ public static class DustBowlScene
         TrackBuilder.BuildScenery(p, art);
         yield return 0.7f;
         var markers = BuildMarkers(p);
-        BuildSkidmarks();
+        TrackBuilder.BuildSkidmarks();
         BuildRace(markers);
         RaceCameras.Build(p);
         RaceOverlay.Build();
@@ -138,14 +138,6 @@ public static class DustBowlScene
         sm.backgroundMusic = audio.Music;
         sm.musicVolume = 0.35f;
         sm.randomize = true;
-    }
-
-    /// <summary>One mesh holds every wheel's marks; its vertex alpha fades each strip in and out.</summary>
-    static void BuildSkidmarks()
-    {
-        var o = new SceneObject("Skidmarks");
-        o.AddComponent<Skidmark>().skidmarksMaterial =
-            new Material("Transparent/Diffuse", new Color(0.22f, 0.16f, 0.1f, 0.75f), name: "Skid marks");
     }
 
     static Transform Child(Transform parent, string name)

@@ -31,8 +31,7 @@ public static class SkidPad
         renderer.SetLayers(layers);
         renderer.SetWeights(Enumerable.Repeat(1f, 16).ToArray(), 4, 1);
 
-        new SceneObject("Skidmarks").AddComponent<Skidmark>().skidmarksMaterial =
-            new Material("Transparent/Diffuse", new Color(0.22f, 0.16f, 0.1f, 0.75f), name: "Skid marks");
+        TrackBuilder.BuildSkidmarks();
 
         var template = Resources.LoadTemplate(VehicleCatalog.OpponentPath(VehicleCatalog.DefaultVehicle))!;
         var quad = SceneObject.Instantiate(template, new Vector3(0f, 0.5f, -60f), Quaternion.Identity);

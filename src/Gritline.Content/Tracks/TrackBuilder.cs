@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gritline.Game;
 using Gritline.Platform;
 
 namespace Gritline.Content;
@@ -168,6 +169,13 @@ public static class TrackBuilder
         o.Transform.LocalScale = scale;
         batches.Add(mesh, material, position, rotation, scale, drawLayer);
         return o;
+    }
+
+    /// <summary>One mesh holds every wheel's marks; its vertex alpha fades each strip in and out.</summary>
+    public static void BuildSkidmarks()
+    {
+        new SceneObject("Skidmarks").AddComponent<Skidmark>().skidmarksMaterial =
+            new Material("Transparent/Diffuse", new Color(0.22f, 0.16f, 0.1f, 0.75f), name: "Skid marks");
     }
 
     public static SceneObject Prop(SceneObject? parent, string name, Mesh mesh, Material material, Vector3 position,

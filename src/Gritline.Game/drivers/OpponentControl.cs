@@ -121,7 +121,7 @@ public sealed class OpponentControl : Behaviour
         aproachingAngle = EulerMath.Angle(target.Forward, Transform.Forward);
         var rigid = Body;
         spinningAngle = (rigid != null ? rigid.AngularVelocity.Length() : 0f) * cautionAmount;
-        cautionRequired = InverseLerp(0f, cautionAngle, MathF.Max(spinningAngle, aproachingAngle));
+        cautionRequired = GameMath.InverseLerp(0f, cautionAngle, MathF.Max(spinningAngle, aproachingAngle));
         requiredSpeed = topSpeed + (topSpeed * cautionSpeed - topSpeed) * cautionRequired;
 
         float wander = 2f * Rng.Perlin(t * wanderRate, randomValue) - 1f;
@@ -274,7 +274,4 @@ public sealed class OpponentControl : Behaviour
     {
         if (other.GetComponent<Brakezone>() != null) brakezone = false;
     }
-
-    static float InverseLerp(float a, float b, float value) =>
-        a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
 }

@@ -56,14 +56,14 @@ internal static class DrivingRules
         float pitch = (lower + currentSpeed) / (lower + upper) + 1f;
         if (float.IsFinite(pitch)) engine.Pitch = pitch;
         float target = Math.Clamp(MathF.Abs(motorInput), 0.5f, 0.8f);
-        engine.Volume = Lerp(engine.Volume, target, GameTime.DeltaTime * 5f);
+        engine.Volume = GameMath.Lerp(engine.Volume, target, GameTime.DeltaTime * 5f);
     }
 
     /// <summary>Steering lock that narrows with speed to half of the maximum at <paramref name="halfLockSpeed"/>.</summary>
     public static float SteerLock(float maxSteerAngle, float currentSpeed, float halfLockSpeed)
     {
         float t = halfLockSpeed > 0 ? Math.Clamp(currentSpeed / halfLockSpeed, 0f, 1f) : 1f;
-        return Lerp(maxSteerAngle, maxSteerAngle * 0.5f, t);
+        return GameMath.Lerp(maxSteerAngle, maxSteerAngle * 0.5f, t);
     }
 
     /// <summary>Releasing both pedals slows a rolling vehicle with a constant force against its direction.</summary>
@@ -136,7 +136,7 @@ internal static class DrivingRules
         if (sound != null)
         {
             if (!sound.IsPlaying) sound.Play();
-            sound.Volume = Lerp(sound.Volume, 1f, 10f * dt);
+            sound.Volume = GameMath.Lerp(sound.Volume, 1f, 10f * dt);
         }
         if (group == null) return;
         var t = group.Transform;
@@ -151,7 +151,7 @@ internal static class DrivingRules
 
     public static void IdleNitroEffects(AudioSource? sound, SceneObject? group, float dt)
     {
-        if (sound != null) sound.Volume = Lerp(sound.Volume, 0f, 10f * dt);
+        if (sound != null) sound.Volume = GameMath.Lerp(sound.Volume, 0f, 10f * dt);
         if (group == null) return;
         var t = group.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -190,9 +190,4 @@ internal static class DrivingRules
         float length = v.Length();
         return length > 1e-6f ? v / length : Vector3.Zero;
     }
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

@@ -249,7 +249,7 @@ public class Motorbike_Controller : Behaviour
         var angular = body.AngularVelocity;
         float yawRate = Transform.InverseTransformDirection(angular).Y;
         lean = Math.Clamp(
-            DrivingRules.Lerp(lean, LeanTarget(localVelocity.Z, yawRate), GameTime.FixedDeltaTime * leanDamping),
+            GameMath.Lerp(lean, LeanTarget(localVelocity.Z, yawRate), GameTime.FixedDeltaTime * leanDamping),
             -maxLeanAngle, maxLeanAngle);
 
         var chassisTransform = chassis.Transform;
@@ -298,14 +298,14 @@ public class Motorbike_Controller : Behaviour
         if (usingNitro && nitroCapacity > 0 && motorInput > 0)
         {
             topSpeed = nitroTopSpeed;
-            nitroCapacity = DrivingRules.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
+            nitroCapacity = GameMath.MoveTowards(nitroCapacity, 0f, nitroDepletionRate * dt);
             rigid!.AddForce(Transform.Forward * nitroBoostAmount);
             DrivingRules.BurnNitroEffects(nitroAudioSource, nitroGroup, dt);
             return;
         }
         DrivingRules.IdleNitroEffects(nitroAudioSource, nitroGroup, dt);
         topSpeed = topspeedCache;
-        if (!usingNitro) nitroCapacity = DrivingRules.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
+        if (!usingNitro) nitroCapacity = GameMath.MoveTowards(nitroCapacity, 1f, nitroRegenerationRate * dt);
     }
 
     protected override void OnCollisionEnter(Collision collision) =>

@@ -53,9 +53,9 @@ public sealed class InputAxis
         if (target != 0f)
         {
             if (Snap && value != 0f && MathF.Sign(value) != MathF.Sign(target)) value = 0f;
-            return MoveTowards(value, target, Sensitivity * dt);
+            return GameMath.MoveTowards(value, target, Sensitivity * dt);
         }
-        return MoveTowards(value, 0f, Gravity * dt);
+        return GameMath.MoveTowards(value, 0f, Gravity * dt);
     }
 
     internal void Reset()
@@ -63,11 +63,5 @@ public sealed class InputAxis
         KeyValue = 0f;
         KeyTarget = 0f;
         AnalogValue = 0f;
-    }
-
-    static float MoveTowards(float value, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - value) <= maxDelta) return target;
-        return value + MathF.Sign(target - value) * maxDelta;
     }
 }
