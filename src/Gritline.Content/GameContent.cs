@@ -11,6 +11,7 @@ public static class GameContent
     {
         Surfaces.Register();
         VehicleCatalog.Register();
+        RacerPointers.Register();
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
         Scenes.SetBuildOrder(
             new SceneDefinition(StartupScene, () => { }),

@@ -117,6 +117,8 @@ public static class DustBowlScene
         foreach (var name in VehicleCatalog.Names)
             rm.opponentCars.Add(Resources.LoadTemplate(VehicleCatalog.OpponentPath(name)));
         rm.allowDuplicateRacers = true;
+        rm.playerPointer = Resources.LoadTemplate(RacerPointers.PlayerPath);
+        rm.opponentPointer = Resources.LoadTemplate(RacerPointers.OpponentPath);
         rm.raceRewards.Add(new RaceRewards { currency = 1500, carUnlock = "Quadbike2", trackUnlock = "" });
         rm.raceRewards.Add(new RaceRewards { currency = 1000, carUnlock = "", trackUnlock = "" });
         rm.raceRewards.Add(new RaceRewards { currency = 600 });

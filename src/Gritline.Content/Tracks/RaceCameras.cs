@@ -37,9 +37,9 @@ public static class RaceCameras
         map.ClearFlags = CameraClearFlags.SolidColor;
         map.BackgroundColor = new Color(0.2f, 0.24f, 0.2f);
         map.FarClipPlane = 400f;
-        // Fences, bales and tyres would be specks up there; leaving them out keeps the corner view cheap.
-        // The minimap draws a flat map of the track and the vehicles on it, not the whole world again.
-        map.CullingMask = Layers.MaskOf(TrackBuilder.MapLayer) | Layers.MaskOf(Layers.Default);
+        // A flat map of the track with the racers' arrows over it: drawing the world or the vehicles a second
+        // time up there would cost more than the rest of the corner view and show only specks.
+        map.CullingMask = Layers.MaskOf(TrackBuilder.MapLayer);
         mini.AddComponent<MinimapFollowTarget>().height = 150f;
     }
 

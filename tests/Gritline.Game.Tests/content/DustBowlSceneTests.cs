@@ -73,6 +73,50 @@ public class DustBowlSceneTests
         }
     }
 
+    [Fact]
+    public void Every_racer_gets_an_arrow_that_only_the_minimap_sees_drawn_over_the_map()
+    {
+        var host = Load();
+        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        host.RunSeconds(3f, 0.02f);
+        var racers = new List<Statistics>();
+        SceneObject.FindObjectsOfType(racers);
+        var pointers = new List<RacerPointer>();
+        SceneObject.FindObjectsOfType(pointers);
+        Assert.Equal(6, racers.Count);
+        Assert.Equal(racers.Select(r => r.Transform).OrderBy(t => t.Name), pointers.Select(p => p.target!).OrderBy(t => t.Name));
+
+        var map = SceneObject.Find("Minimap map")!;
+        var minimap = SceneObject.Find(RaceCameras.MinimapName)!;
+        foreach (var p in pointers)
+        {
+            bool player = p.target!.SceneObject.Tag == Tags.Player;
+            Assert.Equal(player ? "PlayerPointer(Clone)" : "OpponentPointer(Clone)", p.Name);
+            Assert.Equal(TrackBuilder.MapLayer, p.SceneObject.Layer);
+            Assert.NotNull(p.GetComponent<MeshRenderer>());
+            var at = p.Transform.Position;
+            Assert.Equal(p.target.Position.X, at.X, 3);
+            Assert.Equal(p.target.Position.Z, at.Z, 3);
+            // Between the map and the camera looking down on it, and clear of the racer's own climb.
+            Assert.InRange(at.Y, map.Transform.Position.Y + 20f, minimap.Transform.Position.Y - 20f);
+            Assert.True(Vector3.Dot(p.Transform.Forward, p.target.Forward) > 0.9f, $"{p.Name} points away from {p.target.Name}");
+        }
+        // The player's arrow is held above the others, so it stays in sight in a bunch.
+        float playerY = pointers.Single(p => p.target!.SceneObject.Tag == Tags.Player).Transform.Position.Y;
+        Assert.All(pointers.Where(p => p.target!.SceneObject.Tag != Tags.Player), p => Assert.True(p.Transform.Position.Y < playerY));
+
+        // The minimap draws the map and the arrows only; no other camera draws them.
+        var cameras = new List<Camera>();
+        SceneObject.FindObjectsOfType(cameras);
+        foreach (var cam in cameras)
+        {
+            bool isMinimap = cam.SceneObject == minimap;
+            Assert.Equal(isMinimap, Layers.InMask(TrackBuilder.MapLayer, cam.CullingMask));
+            if (isMinimap) Assert.Equal(Layers.MaskOf(TrackBuilder.MapLayer), cam.CullingMask);
+        }
+        Assert.Equal(0, Engine.Current.HookExceptions);
+    }
+
     public static TheoryData<string> Vehicles() => new(VehicleCatalog.Names);
 
     [Theory]

@@ -30,4 +30,28 @@ public class ModelTests
         Assert.True(size.X <= maxSize.X && size.Y <= maxSize.Y && size.Z <= maxSize.Z, $"{name} too large: {size}");
         foreach (var n in mesh.Normals) Assert.InRange(n.Length(), 0.99f, 1.01f);
     }
+
+    [Fact]
+    public void The_arrows_lie_flat_face_up_point_ahead_and_sit_on_a_rim_all_round()
+    {
+        var mesh = RacerPointers.Arrow("arrow", 10f, Color.Yellow, Color.Black);
+        Assert.Null(mesh.Validate());
+        var v = mesh.Vertices.ToArray();
+        var tris = mesh.GetTriangles(0).ToArray();
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[tris[i + 1]] - v[tris[i]], v[tris[i + 2]] - v[tris[i]]);
+            Assert.True(n.Y > 0f && MathF.Abs(n.X) + MathF.Abs(n.Z) < 1e-4f, "a triangle faces away from the camera above");
+        }
+        Assert.Equal(v.Max(p => p.Z), v.Where(p => MathF.Abs(p.X) < 1e-4f).Max(p => p.Z), 4);   // the tip is ahead, on the axis
+        // The fill (the top colour) lies inside the rim on every side.
+        float top = v.Max(p => p.Y);
+        var fill = Enumerable.Range(0, v.Length).Where(i => v[i].Y == top).ToList();
+        var rim = Enumerable.Range(0, v.Length).Where(i => v[i].Y < top).ToList();
+        Assert.True(fill.Max(i => v[i].Z) < rim.Max(i => v[i].Z) - 0.5f);
+        Assert.True(fill.Min(i => v[i].Z) > rim.Min(i => v[i].Z) + 0.5f);
+        Assert.True(fill.Max(i => v[i].X) < rim.Max(i => v[i].X) - 0.5f);
+        Assert.True(fill.Min(i => v[i].X) > rim.Min(i => v[i].X) + 0.5f);
+        Assert.NotEqual(mesh.Colors[fill[0]], mesh.Colors[rim[0]]);
+    }
 }
