@@ -99,21 +99,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         transparent.Clear();
 
+        // The ground first: it is the most expensive to shade and the cheapest to send, so once flushed it is
+        // shaded while the props and vehicles are still being sent. A little ground under the props is shaded in
+        // vain; that costs far less than shading everything only after the last draw call.
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer is TerrainRenderer terrain && Layers.InMask(renderer.SceneObject.Layer, view.CullingMask))
+                terrains.Draw(terrain, view, frame);
+        }
+        GlFlush.Now();
         meshes.Begin(view);
         foreach (var renderer in world.Renderers)
         {
             if (renderer is not MeshRenderer mr || !Layers.InMask(renderer.SceneObject.Layer, view.CullingMask)) continue;
             DrawMeshRenderer(mr, view);
         }
-        // Terrain after the props, so the ground under them fails the depth test instead of being shaded twice.
-        foreach (var renderer in world.Renderers)
-        {
-            if (renderer is TerrainRenderer terrain && Layers.InMask(renderer.SceneObject.Layer, view.CullingMask))
-                terrains.Draw(terrain, view, frame);
-        }
+        GlFlush.Now();
         if (camera.ClearFlags == CameraClearFlags.Skybox) sky.Draw(view);
         CollectEffects(world, view);
         DrawTransparent(view);
+        GlFlush.Now();
     }
 
     void Clear(Camera camera, in ViewState view)

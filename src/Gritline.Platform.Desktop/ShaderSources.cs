@@ -109,12 +109,12 @@ internal static class ShaderSources
         void main() {
             vec4 w = texture(u_control, v_uv);
             vec2 p = v_world.xz - u_origin.xz;
-            // Most of the ground is one or two layers: skip the fetches of layers that are not there.
-            vec3 albedo = vec3(0.0);
-            if (w.r > 0.003) albedo += texture(u_layer0, p * u_tile01.xy).rgb * w.r;
-            if (w.g > 0.003) albedo += texture(u_layer1, p * u_tile01.zw).rgb * w.g;
-            if (w.b > 0.003) albedo += texture(u_layer2, p * u_tile23.xy).rgb * w.b;
-            if (w.a > 0.003) albedo += texture(u_layer3, p * u_tile23.zw).rgb * w.a;
+            // No branches around the fetches: a software rasterizer shades pixels in vectors, so skipping a layer
+            // only pays when a whole vector lacks it, and the masked branches cost more than the fetches they save.
+            vec3 albedo = texture(u_layer0, p * u_tile01.xy).rgb * w.r
+                        + texture(u_layer1, p * u_tile01.zw).rgb * w.g
+                        + texture(u_layer2, p * u_tile23.xy).rgb * w.b
+                        + texture(u_layer3, p * u_tile23.zw).rgb * w.a;
             albedo /= max(w.r + w.g + w.b + w.a, 0.0001);
             fragColor = vec4(mix(u_fogColor, albedo * u_tint.rgb * v_light, v_fog), 1.0);
         }
