@@ -85,12 +85,13 @@ internal sealed unsafe class QuadBatch : IDisposable
         fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(vboPosition, p, n * sizeof(Vector3), 0);
         fixed (Vector2* t = uvs) Rlgl.UpdateVertexBuffer(vboUv, t, n * sizeof(Vector2), 0);
         fixed (Platform.Color32* c = colors) Rlgl.UpdateVertexBuffer(vboColor, c, n * 4, 0);
+        // The blend mode before the program: raylib flushes its own batch when the mode changes, which unbinds it.
+        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         program.Use();
         lighting.Apply(view);
         GpuProgram.SetTexture(locTexture, 0, texture);
         GpuProgram.Set(locColor, Vector4.One);
         GpuProgram.Set(locAdditive, blend == BlendMode.Additive ? 1f : 0f);
-        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArrayElements(0, quads * 6, null);
         Rlgl.DisableVertexArray();

@@ -12,7 +12,7 @@ namespace Gritline.Platform.Desktop;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly GpuResources resources = new();
-    readonly GpuProgram meshProgram, terrainProgram, quadProgram, skyProgram;
+    readonly GpuProgram meshProgram, terrainProgram, quadProgram, skyProgram, sunProgram;
     readonly MeshDrawer meshes;
     readonly TerrainDrawer terrains;
     readonly SkyDrawer sky;
@@ -29,10 +29,11 @@ internal sealed class SceneRenderer : IDisposable
         meshProgram = new GpuProgram("mesh", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
         terrainProgram = new GpuProgram("terrain", ShaderSources.MeshVertex, ShaderSources.TerrainFragment);
         quadProgram = new GpuProgram("quad", ShaderSources.QuadVertex, ShaderSources.QuadFragment);
-        skyProgram = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyProgram = new GpuProgram("sky", ShaderSources.SkyDomeVertex, ShaderSources.SkyDomeFragment);
+        sunProgram = new GpuProgram("sun", ShaderSources.SunDiscVertex, ShaderSources.SunDiscFragment);
         meshes = new MeshDrawer(meshProgram, resources);
         terrains = new TerrainDrawer(terrainProgram, resources);
-        sky = new SkyDrawer(skyProgram);
+        sky = new SkyDrawer(skyProgram, sunProgram);
         quads = new QuadBatch(quadProgram);
         particles = new ParticleDrawer(quads, resources);
         texts = new WorldTextDrawer(quads);
@@ -75,6 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         view.Projection = GlConventions.Projection(camera, (float)w / h);
         view.ViewProjection = view.View * view.Projection;
         view.CameraPosition = t.Position;
+        view.FarClip = camera.FarClipPlane;
         view.CameraForward = t.Forward;
         view.CameraRight = t.Right;
         view.CameraUp = t.Up;
@@ -207,6 +209,8 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    const Raylib_cs.BlendMode UnknownBlend = (Raylib_cs.BlendMode)(-1);
+
     void DrawTransparent(in ViewState view)
     {
         if (transparent.Count == 0) return;
@@ -215,15 +219,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         quads.SetView(view);
         bool meshMode = false;
+        var meshBlend = UnknownBlend;
         for (int i = 0; i < transparent.Count; i++)
         {
             var item = transparent[i];
             if (item.Mesh != null)
             {
                 quads.Flush();
-                if (!meshMode) { meshes.Begin(view); meshMode = true; }
                 var blend = item.Material!.Info.Blend == Platform.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
-                Rlgl.SetBlendMode(blend);
+                // The blend mode before the program: raylib flushes its own batch when the mode changes, which unbinds it.
+                if (blend != meshBlend) { Rlgl.SetBlendMode(blend); meshBlend = blend; meshMode = false; }
+                if (!meshMode) { meshes.Begin(view); meshMode = true; }
                 Rlgl.EnableBackfaceCulling();
                 meshes.Draw(item.Mesh, item.SubMesh, item.Material, item.World);
                 DrawCalls++;
@@ -231,6 +237,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             meshMode = false;
+            meshBlend = UnknownBlend;   // the quads set their own
             Rlgl.DisableBackfaceCulling();
             if (item.Emitter != null) particles.Draw(item.Emitter, view);
             else if (item.Text != null) texts.Draw(item.Text, view);
@@ -267,5 +274,6 @@ internal sealed class SceneRenderer : IDisposable
         terrainProgram.Dispose();
         quadProgram.Dispose();
         skyProgram.Dispose();
+        sunProgram.Dispose();
     }
 }

@@ -156,45 +156,64 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// A full-screen triangle painting the sky gradient and the sun. The view direction is worked out at the
-    /// three corners: on the far plane it changes linearly across the screen, so interpolating it is exact.
+    /// The sky dome: a sphere of directions around the camera, pinned to the far plane. Its gradient and the sun's
+    /// glow change slowly across the sky, so they are worked out per vertex; each pixel only takes the blend.
     /// </summary>
-    public const string SkyVertex = Header + """
-        in vec3 vertexPosition;
-        uniform mat4 u_inverseViewProjection;
+    public const string SkyDomeVertex = Header + """
+        in vec3 vertexPosition;          // a direction on the unit sphere
+        uniform mat4 u_viewProjection;
         uniform vec3 u_cameraPosition;
-        out vec3 v_direction;
-        void main() {
-            vec4 far = vec4(vertexPosition.xy, 1.0, 1.0) * u_inverseViewProjection;
-            v_direction = far.xyz / far.w - u_cameraPosition;
-            // At the far plane: drawn after the scene, the depth test leaves only the pixels nothing covered.
-            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = Header + """
-        in vec3 v_direction;
+        uniform float u_radius;
         uniform vec3 u_top;
         uniform vec3 u_horizon;
         uniform vec3 u_ground;
         uniform vec3 u_sunDirection;     // towards the sun
         uniform vec3 u_sunColor;
         uniform float u_sun;
-        out vec4 fragColor;
+        out vec3 v_color;
         void main() {
-            vec3 dir = normalize(v_direction);
+            vec3 dir = vertexPosition;
             float up = dir.y;
             vec3 sky = up >= 0.0
                 ? mix(u_horizon, u_top, sqrt(up))
                 : mix(u_horizon, u_ground, clamp(-up * 6.0, 0.0, 1.0));
             float s = max(dot(dir, u_sunDirection), 0.0);
-            if (u_sun > 0.5 && s > 0.8)
-            {
-                float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
-                // A soft glow and a small bright disc.
-                sky += u_sunColor * (s16 * s8 * 0.22 + smoothstep(0.9985, 0.9993, s) * 1.6);
-            }
-            fragColor = vec4(sky, 1.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            v_color = sky + u_sunColor * (s16 * s8 * 0.22 * u_sun);
+            vec4 clip = vec4(u_cameraPosition + dir * u_radius, 1.0) * u_viewProjection;
+            // At the far plane: drawn after the scene, the depth test leaves only the pixels nothing covered.
+            gl_Position = vec4(clip.xy, clip.w * 0.99999, clip.w);
+        }
+        """;
+
+    public const string SkyDomeFragment = Header + """
+        in vec3 v_color;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(v_color, 1.0); }
+        """;
+
+    /// <summary>The sun's disc: a small patch of directions around the sun, added on top of the dome per pixel.</summary>
+    public const string SunDiscVertex = Header + """
+        in vec3 vertexPosition;          // a direction near the sun
+        uniform mat4 u_viewProjection;
+        uniform vec3 u_cameraPosition;
+        uniform float u_radius;
+        out vec3 v_direction;
+        void main() {
+            v_direction = vertexPosition;
+            vec4 clip = vec4(u_cameraPosition + vertexPosition * u_radius, 1.0) * u_viewProjection;
+            gl_Position = vec4(clip.xy, clip.w * 0.99999, clip.w);
+        }
+        """;
+
+    public const string SunDiscFragment = Header + """
+        in vec3 v_direction;
+        uniform vec3 u_sunDirection;
+        uniform vec3 u_sunColor;
+        out vec4 fragColor;
+        void main() {
+            float s = dot(normalize(v_direction), u_sunDirection);
+            fragColor = vec4(u_sunColor * (smoothstep(0.9985, 0.9993, s) * 1.6), 1.0);
         }
         """;
 }

@@ -24,6 +24,7 @@ internal struct ViewState
     /// <summary>Pixels one metre covers at one metre's distance (perspective), or anywhere (orthographic).</summary>
     public float PixelsPerMetre;
     public bool Orthographic;
+    public float FarClip;
 
     /// <summary>Pixels one metre covers at <paramref name="distance"/> from the camera.</summary>
     public readonly float PixelsPerMetreAt(float distance) =>

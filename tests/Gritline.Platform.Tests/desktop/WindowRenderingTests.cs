@@ -106,11 +106,15 @@ public class WindowRenderingTests
             // Added nearest first: sorting, not creation order, must put the far one first.
             Thing(MeshBuilder.Plane(2, 2), new Material("Unlit/Transparent", Color.Red.WithAlpha(0.5f)), new Vector3(0, 0, 0), facing);
             Thing(MeshBuilder.Plane(6, 6), new Material("Unlit/Transparent", Color.Green.WithAlpha(0.5f)), new Vector3(0, 0, 2), facing);
+            // An additive glow nearer still, below the others: a change of blend mode must not lose the program.
+            Thing(MeshBuilder.Plane(2, 2), new Material("Particles/Additive", new Color(0.5f, 0f, 0f)), new Vector3(0, -3, -1), facing);
         });
         int cx = Width / 2, cy = Height / 2;
         Near(At(image, cx, cy), 128, 64, 64, 8, "red over green over blue");
         Near(At(image, cx + 45, cy), 0, 128, 128, 8, "green over blue");
         Near(At(image, cx + 100, cy), 0, 0, 255, 4, "blue alone");
+        var glow = At(image, cx, cy - 60);
+        Assert.True(glow.R > 80 && glow.B > 200, $"the additive glow adds red to the blue: {glow}");
     }
 
     [OffscreenWindowFact]
@@ -200,6 +204,41 @@ public class WindowRenderingTests
                 if (p.G > 150 && p.R < 80) green++;
             }
         Assert.True(green > 100, $"the green text covers only {green} pixels");
+    }
+
+    [OffscreenWindowFact]
+    public void The_sky_bends_from_horizon_to_top_colour_and_shows_the_sun_where_the_light_comes_from()
+    {
+        var image = Draw(() =>
+        {
+            var looking = Camera(Vector3.Zero, new Vector3(0, 0, 10), Color.Black);
+            looking.ClearFlags = CameraClearFlags.Skybox;
+            looking.Rect = new Rect(0f, 0f, 0.5f, 1f);
+            // The right half looks straight at the sun, 30° up and behind the left half's view.
+            var atSun = Camera(Vector3.Zero, new Vector3(0, MathF.Tan(30f * EulerMath.Deg2Rad), -1), Color.Black, depth: 1);
+            atSun.ClearFlags = CameraClearFlags.Skybox;
+            atSun.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            var sun = new SceneObject("sun").AddComponent<Light>();
+            sun.Color = Color.White;
+            sun.Transform.Rotation = EulerMath.FromEuler(30f, 0f, 0f);   // travelling down and forward: the sun is behind
+            // After the first camera: the graphics world starts from the default settings.
+            RenderSettings.SkyTopColor = new Color(0f, 0f, 1f);
+            RenderSettings.SkyHorizonColor = new Color(1f, 1f, 1f);
+            RenderSettings.SkyGroundColor = new Color(0f, 0f, 0f);
+        });
+        // The left half: 160 × 240 with a 60° vertical view; rows above the middle climb the gradient with
+        // the square root of the elevation's sine, rows below fall to the ground colour within ~10°.
+        int Row(float elevation) => Height / 2 + (int)MathF.Round(MathF.Tan(elevation * EulerMath.Deg2Rad) / MathF.Tan(30f * EulerMath.Deg2Rad) * (Height / 2));
+        foreach (float elevation in new[] { 3f, 12f, 25f })
+        {
+            int expected = (int)MathF.Round(255f * (1f - MathF.Sqrt(MathF.Sin(elevation * EulerMath.Deg2Rad))));
+            Near(At(image, 80, Row(elevation)), expected, expected, 255, tolerance: 14, what: $"the sky {elevation}° up");
+        }
+        Near(At(image, 80, Row(-20f)), 0, 0, 0, tolerance: 6, what: "below the horizon");
+        var disc = At(image, 240, Height / 2);
+        Assert.True(disc.R > 245 && disc.G > 245 && disc.B > 245, $"the sun's disc: {disc}");
+        var beside = At(image, 240 + 40, Height / 2);
+        Assert.True(beside.R < disc.R - 40, $"the glow fades away from the disc: {beside} against {disc}");
     }
 
     [OffscreenWindowFact]
