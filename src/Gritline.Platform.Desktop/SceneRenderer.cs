@@ -12,7 +12,7 @@ namespace Gritline.Platform.Desktop;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly GpuResources resources = new();
-    readonly GpuProgram meshProgram, terrainProgram, quadProgram, skyProgram, sunProgram;
+    readonly GpuProgram meshProgram, quadProgram, skyProgram, sunProgram;
     readonly MeshDrawer meshes;
     readonly TerrainDrawer terrains;
     readonly SkyDrawer sky;
@@ -27,12 +27,11 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         meshProgram = new GpuProgram("mesh", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
-        terrainProgram = new GpuProgram("terrain", ShaderSources.MeshVertex, ShaderSources.TerrainFragment);
         quadProgram = new GpuProgram("quad", ShaderSources.QuadVertex, ShaderSources.QuadFragment);
         skyProgram = new GpuProgram("sky", ShaderSources.SkyDomeVertex, ShaderSources.SkyDomeFragment);
         sunProgram = new GpuProgram("sun", ShaderSources.SunDiscVertex, ShaderSources.SunDiscFragment);
         meshes = new MeshDrawer(meshProgram, resources);
-        terrains = new TerrainDrawer(terrainProgram, resources);
+        terrains = new TerrainDrawer(resources);
         sky = new SkyDrawer(skyProgram, sunProgram);
         quads = new QuadBatch(quadProgram);
         particles = new ParticleDrawer(quads, resources);
@@ -271,7 +270,7 @@ internal sealed class SceneRenderer : IDisposable
         sky.Dispose();
         resources.Dispose();
         meshProgram.Dispose();
-        terrainProgram.Dispose();
+        terrains.Dispose();
         quadProgram.Dispose();
         skyProgram.Dispose();
         sunProgram.Dispose();

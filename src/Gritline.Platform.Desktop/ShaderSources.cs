@@ -89,36 +89,50 @@ internal static class ShaderSources
         }
         """;
 
-    public const string TerrainFragment = Header + """
-        in vec3 v_world;
-        in vec2 v_uv;
-        in vec4 v_color;
-        in vec3 v_light;
-        in float v_fog;
-        uniform sampler2D u_control;
-        uniform sampler2D u_layer0;
-        uniform sampler2D u_layer1;
-        uniform sampler2D u_layer2;
-        uniform sampler2D u_layer3;
-        uniform vec4 u_tile01;           // 1/tile size of layers 0 and 1 (x, z each)
-        uniform vec4 u_tile23;
-        uniform vec3 u_origin;
-        uniform vec4 u_tint;
-        uniform vec3 u_fogColor;
-        out vec4 fragColor;
-        void main() {
-            vec4 w = texture(u_control, v_uv);
-            vec2 p = v_world.xz - u_origin.xz;
-            // No branches around the fetches: a software rasterizer shades pixels in vectors, so skipping a layer
-            // only pays when a whole vector lacks it, and the masked branches cost more than the fetches they save.
-            vec3 albedo = texture(u_layer0, p * u_tile01.xy).rgb * w.r
-                        + texture(u_layer1, p * u_tile01.zw).rgb * w.g
-                        + texture(u_layer2, p * u_tile23.xy).rgb * w.b
-                        + texture(u_layer3, p * u_tile23.zw).rgb * w.a;
-            albedo /= max(w.r + w.g + w.b + w.a, 0.0001);
-            fragColor = vec4(mix(u_fogColor, albedo * u_tint.rgb * v_light, v_fog), 1.0);
+    /// <summary>
+    /// The splat program for one set of layers (bit k for layer k): it samples only those layers and shares the
+    /// pixel between them by their weights. No branches decide which layers to sample: a software rasterizer
+    /// shades pixels in vectors and runs both sides of a branch whenever a vector straddles it.
+    /// </summary>
+    public static string TerrainFragmentFor(int layerMask)
+    {
+        var blend = new System.Text.StringBuilder();
+        string[] channels = ["r", "g", "b", "a"];
+        string[] tiles = ["u_tile01.xy", "u_tile01.zw", "u_tile23.xy", "u_tile23.zw"];
+        for (int k = 0; k < 4; k++)
+        {
+            if ((layerMask & (1 << k)) == 0) continue;
+            blend.Append($"    albedo += texture(u_layer{k}, p * {tiles[k]}).rgb * w.{channels[k]};\n");
+            blend.Append($"    total += w.{channels[k]};\n");
         }
-        """;
+        return Header + """
+            in vec3 v_world;
+            in vec2 v_uv;
+            in vec4 v_color;
+            in vec3 v_light;
+            in float v_fog;
+            uniform sampler2D u_control;
+            uniform sampler2D u_layer0;
+            uniform sampler2D u_layer1;
+            uniform sampler2D u_layer2;
+            uniform sampler2D u_layer3;
+            uniform vec4 u_tile01;           // 1/tile size of layers 0 and 1 (x, z each)
+            uniform vec4 u_tile23;
+            uniform vec3 u_origin;
+            uniform vec4 u_tint;
+            uniform vec3 u_fogColor;
+            out vec4 fragColor;
+            void main() {
+                vec4 w = texture(u_control, v_uv);
+                vec2 p = v_world.xz - u_origin.xz;
+                vec3 albedo = vec3(0.0);
+                float total = 0.0;
+            """ + blend + """
+                albedo /= max(total, 0.0001);
+                fragColor = vec4(mix(u_fogColor, albedo * u_tint.rgb * v_light, v_fog), 1.0);
+            }
+            """;
+    }
 
     /// <summary>Camera-facing quads (particles, world text): already in world space, unlit, fogged.</summary>
     public const string QuadVertex = Header + Lighting + """

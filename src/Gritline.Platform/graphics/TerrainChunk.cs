@@ -6,15 +6,23 @@ namespace Gritline.Platform;
 /// One square piece of a drawn terrain with its levels of detail: level k keeps every 2^k-th height sample,
 /// so a level has a quarter of the triangles of the one before. Every level hangs a short skirt below its
 /// edges, which hides the cracks where neighbours of different levels meet.
+/// Each level's triangles are grouped into sub-meshes by the set of layers that show on them, so the ground
+/// can be shaded with only the layers that are there.
 /// </summary>
 public sealed class TerrainChunk
 {
-    internal TerrainChunk(Bounds bounds, float cellSize, Mesh[] levels)
+    readonly int[][] layerMasks;
+
+    internal TerrainChunk(Bounds bounds, float cellSize, Mesh[] levels, int[][] layerMasks)
     {
         Bounds = bounds;
         CellSize = cellSize;
         Levels = levels;
+        this.layerMasks = layerMasks;
     }
+
+    /// <summary>The layers (bit k for layer k) that show on sub-mesh <paramref name="subMesh"/> of a level.</summary>
+    public int LayerMaskOf(int level, int subMesh) => layerMasks[level][subMesh];
 
     /// <summary>Bounds relative to the terrain's corner.</summary>
     public Bounds Bounds { get; }

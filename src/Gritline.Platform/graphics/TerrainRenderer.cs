@@ -128,6 +128,7 @@ public sealed class TerrainRenderer : Renderer
         }
         control.Apply();
         ControlTexture = control;
+        chunksDirty = true;   // the layers shown on each triangle follow the weights
         Version++;
     }
 
@@ -204,11 +205,16 @@ public sealed class TerrainRenderer : Renderer
             {
                 int cellsX = Math.Min(ChunkCells, columns - 1 - cx), cellsZ = Math.Min(ChunkCells, rows - 1 - cz);
                 var levels = new List<Mesh>();
+                var masks = new List<int[]>();
                 for (int level = 0, step = 1; level < LevelsOfDetail && (step <= cellsX || step <= cellsZ || level == 0); level++, step *= 2)
-                    levels.Add(BuildLevel(full, cx, cz, cellsX, cellsZ, step, cell * step + 0.5f,
-                        $"{SceneObject.Name} chunk {cx / ChunkCells},{cz / ChunkCells} level {level}"));
+                {
+                    var mesh = BuildLevel(full, cx, cz, cellsX, cellsZ, step, cell * step + 0.5f,
+                        $"{SceneObject.Name} chunk {cx / ChunkCells},{cz / ChunkCells} level {level}");
+                    levels.Add(mesh);
+                    masks.Add(TerrainLayerSplit.Split(mesh, control));
+                }
                 var bounds = levels[0].Bounds;
-                chunks.Add(new TerrainChunk(bounds, cell, levels.ToArray()));
+                chunks.Add(new TerrainChunk(bounds, cell, levels.ToArray(), masks.ToArray()));
             }
         }
     }

@@ -242,6 +242,41 @@ public class WindowRenderingTests
     }
 
     [OffscreenWindowFact]
+    public void Ground_of_one_layer_two_layers_or_a_blend_shows_each_layers_colour_by_its_weight()
+    {
+        var image = Draw(() =>
+        {
+            var camera = Camera(new Vector3(0, 40, 0), Vector3.Zero, Color.Black);
+            camera.Transform.Rotation = EulerMath.FromEuler(90, 0, 0);   // straight down, +x to the right
+            var ground = new SceneObject("ground").AddComponent<TerrainRenderer>();
+            ground.Transform.Position = new Vector3(-32, 0, -32);
+            ground.SetHeights(new float[65 * 65], 65, new Vector3(64, 4, 64));
+            ground.SetLayers([new TerrainLayer(Texture.Solid(new Color32(0, 200, 0)), new Vector2(4, 4)),
+                new TerrainLayer(Texture.Solid(new Color32(0, 0, 200)), new Vector2(4, 4)),
+                new TerrainLayer(Texture.Solid(new Color32(200, 0, 0)), new Vector2(4, 4))]);
+            // Green on the left, red on the right, an even blend in a band down the middle.
+            var w = new float[64 * 64 * 3];
+            for (int z = 0; z < 64; z++)
+                for (int x = 0; x < 64; x++)
+                {
+                    int i = (z * 64 + x) * 3;
+                    if (x < 28) w[i] = 1;
+                    else if (x >= 36) w[i + 2] = 1;
+                    else { w[i] = 1; w[i + 2] = 1; }
+                }
+            ground.SetWeights(w, 64, 3);
+        });
+        var left = At(image, 40, Height / 2);
+        var right = At(image, Width - 40, Height / 2);
+        var middle = At(image, Width / 2, Height / 2);
+        // Lit by the ambient light alone, a full layer comes out at about half its colour.
+        Assert.True(left.G > 60 && left.R < 10 && left.B < 10, $"green layer alone: {left}");
+        Assert.True(right.R > 60 && right.G < 10 && right.B < 10, $"red layer alone: {right}");
+        Assert.True(Math.Abs(middle.R - left.G / 2) < 10 && Math.Abs(middle.G - left.G / 2) < 10 && middle.B < 10,
+            $"an even blend of green and red: {middle} beside {left}");
+    }
+
+    [OffscreenWindowFact]
     public void Once_warmed_up_drawing_every_kind_of_thing_allocates_no_managed_memory()
     {
         Draw(() =>

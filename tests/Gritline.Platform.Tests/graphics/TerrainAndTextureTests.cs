@@ -128,6 +128,72 @@ public class TerrainAndTextureTests
         Assert.Same(c, t.ControlTexture);
     }
 
+    /// <summary>
+    /// Weights of four layers over a 64 × 64 map: layer 0 on the left, layer 2 on the right, a blended band
+    /// between, and (when <paramref name="speckled"/>) scattered dots of layers 1 and 3 to make many layer sets.
+    /// </summary>
+    static float[] Regions(bool speckled)
+    {
+        var w = new float[64 * 64 * 4];
+        for (int z = 0; z < 64; z++)
+            for (int x = 0; x < 64; x++)
+            {
+                int i = (z * 64 + x) * 4;
+                float right = Math.Clamp((x - 28) / 8f, 0f, 1f);
+                w[i] = 1f - right;
+                w[i + 2] = right;
+                if (speckled && (x * 7 + z * 13) % 29 == 0) w[i + 1 + (x + z) % 2 * 2] += 0.5f;
+            }
+        return w;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Triangles_are_grouped_by_the_layers_that_show_on_them_and_no_layer_under_a_triangle_is_left_out(bool speckled)
+    {
+        World.Fresh();
+        var t = Terrain(65, (x, z) => 0f, new Vector3(64, 4, 64));
+        int before = t.Chunks[0].Levels[0].TriangleCount;
+        t.SetWeights(Regions(speckled), 64, 4);
+        var control = t.ControlTexture!;
+        foreach (var chunk in t.Chunks)
+            for (int l = 0; l < chunk.Levels.Count; l++)
+            {
+                var mesh = chunk.Levels[l];
+                Assert.InRange(mesh.SubMeshCount, 1, 4);
+                Assert.Equal(l == 0 ? before : mesh.TriangleCount, mesh.TriangleCount);
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                {
+                    int mask = chunk.LayerMaskOf(l, s);
+                    var idx = mesh.GetTriangles(s);
+                    for (int k = 0; k < idx.Length; k++)
+                    {
+                        // The control texel under each corner shows only layers of the group's set.
+                        var uv = mesh.Uv[idx[k]];
+                        var p = control.GetPixel(Math.Clamp((int)(uv.X * 64), 0, 63), Math.Clamp((int)(uv.Y * 64), 0, 63));
+                        int shown = (p.R > 2 ? 1 : 0) | (p.G > 2 ? 2 : 0) | (p.B > 2 ? 4 : 0) | (p.A > 2 ? 8 : 0);
+                        Assert.True((shown & ~mask) == 0, $"level {l}: a corner shows layers {shown} but its group samples {mask}");
+                    }
+                }
+            }
+        if (!speckled)
+        {
+            // Plain halves: the left samples layer 0 alone, the right layer 2 alone, the band between both.
+            var masks = t.Chunks.SelectMany(c => Enumerable.Range(0, c.Levels[0].SubMeshCount).Select(s => c.LayerMaskOf(0, s))).ToHashSet();
+            Assert.Equal(new HashSet<int> { 1, 4, 5 }, masks);
+        }
+    }
+
+    [Fact]
+    public void Without_weights_the_whole_ground_is_one_group_of_the_first_layer()
+    {
+        World.Fresh();
+        var t = Terrain(33, (x, z) => 0f, new Vector3(32, 4, 32));
+        Assert.Equal(1, t.Chunks[0].Levels[0].SubMeshCount);
+        Assert.Equal(1, t.Chunks[0].LayerMaskOf(0, 0));
+    }
+
     [Fact]
     public void Texture_changes_count_as_new_versions_and_sampling_wraps_or_clamps()
     {
