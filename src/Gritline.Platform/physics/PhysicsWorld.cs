@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     public PhysicsWorld()
     {
+        PhysicsWarmUp.RunOnce();
         world = new World
         {
             Gravity = gravity.ToJ(),
