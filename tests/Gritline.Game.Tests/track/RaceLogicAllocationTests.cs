@@ -52,10 +52,7 @@ public class RaceLogicAllocationTests
         Assert.True(RaceManager.instance!.raceStarted);
         host.RunFrames(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.RunFrames(300)));
         Assert.Equal(8, RankManager.instance!.currentRacers);
     }
 

@@ -25,9 +25,7 @@ public class VehicleAllocationTests
         bike.steerInput = -1;
         host.RunSeconds(1, DrivingScene.Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120, DrivingScene.Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => host.RunFrames(120, DrivingScene.Step));
 
         var marks = SceneObject.FindObjectOfType<Skidmark>()!;
         Assert.True(marks.markIndex > 0, "nothing skidded, so the test measured too little");

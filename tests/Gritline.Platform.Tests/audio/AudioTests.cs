@@ -249,9 +249,7 @@ public class AudioTests
             host.RunFrames(20, Frame);
             source.PlayOneShot(Tone(5f));
             host.RunFrames(5, Frame);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(100, Frame);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyAllocation.Bytes(() => host.RunFrames(100, Frame)));
         }
         finally { AudioSystem.Output = null; }
     }

@@ -27,10 +27,7 @@ public class AllocationTests
         timer.CallRepeating(nameof(Counter.Count), 0f, 0.1f);
         host.RunFrames(120, World.Frame);   // warm up: starts, list growth, JIT
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300, World.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.RunFrames(300, World.Frame)));
         Assert.True(timer.calls > 30);
     }
 }

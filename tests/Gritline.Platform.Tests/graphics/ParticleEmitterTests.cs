@@ -97,8 +97,6 @@ public class ParticleEmitterTests
         var host = World.Fresh();
         Emitter(rate: 200f);
         host.RunSeconds(2f, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.RunFrames(120, 1f / 60f)));
     }
 }

@@ -382,11 +382,7 @@ public class PhysicsAllocationTests
 
         var colliders = root.GetComponentsInChildrenList<Collider>();
         var shapes = colliders.ConvertAll(c => c.shapes[0]);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(200, PhysicsScene.Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.RunFrames(200, PhysicsScene.Step)));
         for (int i = 0; i < colliders.Count; i++)
         {
             Assert.Same(body, colliders[i].AttachedRigidBody);

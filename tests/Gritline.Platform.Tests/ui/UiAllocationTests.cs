@@ -44,13 +44,14 @@ public class UiAllocationTests
             UiSystem.Current.BuildDrawList(Screen.Width, Screen.Height);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            host.RunFrames(1);
-            UiSystem.Current.BuildDrawList(Screen.Width, Screen.Height);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                host.RunFrames(1);
+                UiSystem.Current.BuildDrawList(Screen.Width, Screen.Height);
+            }
+        }));
         Assert.True(button.IsPointerDown);
     }
 }
