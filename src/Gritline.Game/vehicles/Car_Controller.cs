@@ -145,14 +145,7 @@ public class Car_Controller : Behaviour
         var left = rearDriven ? RL_WheelCollider : FL_WheelCollider;
         var right = rearDriven ? RR_WheelCollider : FR_WheelCollider;
 
-        float torque;
-        if (currentSpeed > speedLimit)
-        {
-            body.Velocity = DrivingRules.Direction(body.Velocity) * (speedLimit / DrivingRules.MphPerMetrePerSecond);
-            torque = 0f;
-        }
-        else if (reversing) torque = -(engineTorque * brakeInput);
-        else torque = engineTorque * motorInput;
+        float torque = DrivingRules.EngineTorque(body, currentSpeed, speedLimit, reversing, engineTorque, motorInput, brakeInput);
         if (left != null) left.MotorTorque = torque;
         if (right != null) right.MotorTorque = torque;
 
@@ -170,16 +163,8 @@ public class Car_Controller : Behaviour
         body.Drag = CalculateDrag();
         velocityDir = Transform.InverseTransformDirection(body.Velocity);
 
-        if (brakeInput > 0 && velocityDir.Z <= 0.01f)
-        {
-            reversing = true;
-            speedLimit = ReverseSpeedLimit;
-        }
-        else
-        {
-            reversing = false;
-            speedLimit = topSpeed;
-        }
+        reversing = DrivingRules.Reversing(brakeInput, velocityDir.Z);
+        speedLimit = reversing ? ReverseSpeedLimit : topSpeed;
 
         if (steeringWheel != null && FR_WheelCollider != null)
             steeringWheel.Transform.Rotation =

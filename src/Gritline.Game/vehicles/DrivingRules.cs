@@ -185,6 +185,24 @@ internal static class DrivingRules
         sounds!.PlayClip(clip, vehicle.Position, CrashVolume, CrashMinDistance);
     }
 
+    /// <summary>
+    /// The engine's torque this tick. Over the speed limit the body is held to it and the engine gives nothing;
+    /// in reverse the brake pedal drives backwards.
+    /// </summary>
+    public static float EngineTorque(RigidBody body, float currentSpeed, float speedLimit, bool reversing,
+        float engineTorque, float motorInput, float brakeInput)
+    {
+        if (currentSpeed > speedLimit)
+        {
+            body.Velocity = Direction(body.Velocity) * (speedLimit / MphPerMetrePerSecond);
+            return 0f;
+        }
+        return reversing ? -(engineTorque * brakeInput) : engineTorque * motorInput;
+    }
+
+    /// <summary>Braking while stopped or rolling back puts a vehicle in reverse.</summary>
+    public static bool Reversing(float brakeInput, float forwardVelocity) => brakeInput > 0 && forwardVelocity <= 0.01f;
+
     public static Vector3 Direction(Vector3 v)
     {
         float length = v.Length();

@@ -141,14 +141,7 @@ public class Motorbike_Controller : Behaviour
     public void Ride()
     {
         var body = rigid!;
-        float torque;
-        if (currentSpeed > speedLimit)
-        {
-            body.Velocity = DrivingRules.Direction(body.Velocity) * (speedLimit / DrivingRules.MphPerMetrePerSecond);
-            torque = 0f;
-        }
-        else if (reversing) torque = -(engineTorque * brakeInput);
-        else torque = engineTorque * motorInput;
+        float torque = DrivingRules.EngineTorque(body, currentSpeed, speedLimit, reversing, engineTorque, motorInput, brakeInput);
         if (RearWC != null) RearWC.MotorTorque = torque;
 
         if (currentSpeed < speedLimit && motorInput > 0) body.AddForce(Transform.Forward * boost);
@@ -164,16 +157,8 @@ public class Motorbike_Controller : Behaviour
         body.Drag = CalculateDrag();
         velocityDir = Transform.InverseTransformDirection(body.Velocity);
 
-        if (brakeInput > 0 && velocityDir.Z <= 0.01f)
-        {
-            reversing = true;
-            speedLimit = ReverseSpeedLimit;
-        }
-        else
-        {
-            reversing = false;
-            speedLimit = topSpeed;
-        }
+        reversing = DrivingRules.Reversing(brakeInput, velocityDir.Z);
+        speedLimit = reversing ? ReverseSpeedLimit : topSpeed;
 
         if (canSlipstream) Slipstream();
         if (nitro) Nitro();
