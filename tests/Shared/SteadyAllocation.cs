@@ -1,4 +1,4 @@
-namespace Gritline.Game.Tests;
+namespace Gritline.Tests;
 
 /// <summary>
 /// Bytes a stretch of steady work allocates on this thread. The runtime itself now and then books a few KB on
