@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -17,7 +16,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     // Upload scratch shared by all meshes: grows to the largest mesh once, then is reused.
     static Vector3[] scratchNormals = [];
     static Vector2[] scratchUv = [];
-    static Platform.Color32[] scratchColors = [];
+    static Color32[] scratchColors = [];
     static ushort[] scratchIndices = [];
 
     uint vao, vboPosition, vboUv, vboNormal, vboColor, ebo;
@@ -87,7 +86,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         var normals = mesh.Normals.Length == n ? mesh.Normals : Fill(ref scratchNormals, n, Vector3.UnitY);
         var uv = mesh.Uv.Length == n ? mesh.Uv : Fill(ref scratchUv, n, Vector2.Zero);
-        var colors = mesh.Colors.Length == n ? mesh.Colors : Fill(ref scratchColors, n, Platform.Color32.White);
+        var colors = mesh.Colors.Length == n ? mesh.Colors : Fill(ref scratchColors, n, Color32.White);
         if (scratchIndices.Length < totalIndices) scratchIndices = new ushort[totalIndices];
         int k = 0;
         for (int s = 0; s < SubMeshCount; s++)
@@ -97,7 +96,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* p = mesh.Vertices)
         fixed (Vector3* nn = normals)
         fixed (Vector2* t = uv)
-        fixed (Platform.Color32* c = colors)
+        fixed (Color32* c = colors)
         fixed (ushort* idx = scratchIndices)
         {
             if (vao != 0 && n == vertexCapacity && totalIndices <= indexCapacity)

@@ -44,8 +44,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     public static void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
     public static void Set(int loc, in Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
-    public static void SetColor(int loc, Platform.Color c) => Set(loc, new Vector4(c.R, c.G, c.B, c.A));
-    public static void SetRgb(int loc, Platform.Color c) => Set(loc, new Vector3(c.R, c.G, c.B));
+    public static void SetColor(int loc, Color c) => Set(loc, new Vector4(c.R, c.G, c.B, c.A));
+    public static void SetRgb(int loc, Color c) => Set(loc, new Vector3(c.R, c.G, c.B));
 
     /// <summary>Binds a texture to a unit and points the sampler uniform at it.</summary>
     public static void SetTexture(int loc, int unit, uint textureId)

@@ -1,4 +1,3 @@
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -26,7 +25,7 @@ internal sealed unsafe class GpuTexture : IDisposable
     void Upload(Texture texture)
     {
         version = texture.Version;
-        fixed (Platform.Color32* pixels = texture.Pixels)
+        fixed (Color32* pixels = texture.Pixels)
         {
             if (Id != 0 && width == texture.Width && height == texture.Height)
             {

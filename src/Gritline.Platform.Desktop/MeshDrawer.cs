@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -51,7 +50,7 @@ internal sealed class MeshDrawer
         GpuProgram.Set(locVertexColors, material.UseVertexColors ? 1f : 0f);
         GpuProgram.Set(locLit, info.Lit ? 1f : 0f);
         GpuProgram.SetRgb(locEmission, material.Emission);
-        GpuProgram.Set(locCutoff, info.Blend == Platform.BlendMode.Opaque ? 0f : 0.002f);
+        GpuProgram.Set(locCutoff, info.Blend == Gritline.Platform.Graphics.BlendMode.Opaque ? 0f : 0.002f);
         gpu.Draw(subMesh);
     }
 }

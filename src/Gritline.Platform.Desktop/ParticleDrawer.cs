@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Desktop;
 
@@ -26,10 +25,10 @@ internal sealed class ParticleDrawer
         var particles = emitter.Particles;
         if (particles.Length == 0) return;
         var material = emitter.Material;
-        var blend = material?.Info.Blend ?? Platform.BlendMode.AlphaBlend;
-        if (blend == Platform.BlendMode.Opaque) blend = Platform.BlendMode.AlphaBlend;
+        var blend = material?.Info.Blend ?? Gritline.Platform.Graphics.BlendMode.AlphaBlend;
+        if (blend == Gritline.Platform.Graphics.BlendMode.Opaque) blend = Gritline.Platform.Graphics.BlendMode.AlphaBlend;
         var texture = material?.MainTexture ?? softDisc;
-        var tint = material?.Color ?? Platform.Color.White;
+        var tint = material?.Color ?? Color.White;
         batch.Use(GpuTexture.Get(texture, resources), blend);
 
         if (keys.Length < particles.Length)
@@ -42,11 +41,11 @@ internal sealed class ParticleDrawer
         {
             order[i] = i;
             // Negative distance so an ascending sort puts the farthest first.
-            keys[i] = blend == Platform.BlendMode.AlphaBlend
+            keys[i] = blend == Gritline.Platform.Graphics.BlendMode.AlphaBlend
                 ? -Vector3.DistanceSquared(emitter.WorldPosition(particles[i]), view.CameraPosition)
                 : 0f;
         }
-        if (blend == Platform.BlendMode.AlphaBlend) keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
+        if (blend == Gritline.Platform.Graphics.BlendMode.AlphaBlend) keys.AsSpan(0, n).Sort(order.AsSpan(0, n));
 
         var uvRect = new Vector4(0f, 0f, 1f, 1f);
         for (int k = 0; k < n; k++)

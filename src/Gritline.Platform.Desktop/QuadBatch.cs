@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -15,7 +14,7 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     readonly Vector3[] positions = new Vector3[MaxQuads * 4];
     readonly Vector2[] uvs = new Vector2[MaxQuads * 4];
-    readonly Platform.Color32[] colors = new Platform.Color32[MaxQuads * 4];
+    readonly Color32[] colors = new Color32[MaxQuads * 4];
     readonly uint vao, vboPosition, vboUv, vboColor, ebo;
     readonly GpuProgram program;
     readonly int locTexture, locColor, locAdditive;
@@ -44,7 +43,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.EnableVertexArray(vao);
         fixed (Vector3* p = positions) vboPosition = Stream(p, positions.Length * sizeof(Vector3), 0, 3, Rlgl.FLOAT, false);
         fixed (Vector2* t = uvs) vboUv = Stream(t, uvs.Length * sizeof(Vector2), 1, 2, Rlgl.FLOAT, false);
-        fixed (Platform.Color32* c = colors) vboColor = Stream(c, colors.Length * 4, 3, 4, Rlgl.UNSIGNED_BYTE, true);
+        fixed (Color32* c = colors) vboColor = Stream(c, colors.Length * 4, 3, 4, Rlgl.UNSIGNED_BYTE, true);
         fixed (ushort* idx = indices) ebo = Rlgl.LoadVertexBufferElement(idx, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
@@ -64,7 +63,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         blend = mode;
     }
 
-    public void Add(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Vector4 uvRect, Platform.Color32 color)
+    public void Add(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Vector4 uvRect, Color32 color)
     {
         if (quads == MaxQuads) Flush();
         int v = quads * 4;
@@ -84,7 +83,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         int n = quads * 4;
         fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(vboPosition, p, n * sizeof(Vector3), 0);
         fixed (Vector2* t = uvs) Rlgl.UpdateVertexBuffer(vboUv, t, n * sizeof(Vector2), 0);
-        fixed (Platform.Color32* c = colors) Rlgl.UpdateVertexBuffer(vboColor, c, n * 4, 0);
+        fixed (Color32* c = colors) Rlgl.UpdateVertexBuffer(vboColor, c, n * 4, 0);
         // The blend mode before the program: raylib flushes its own batch when the mode changes, which unbinds it.
         Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         program.Use();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -19,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly QuadBatch quads;
     readonly ParticleDrawer particles;
     readonly WorldTextDrawer texts;
-    readonly Material fallbackMaterial = new("Default") { Color = new Platform.Color(0.8f, 0.8f, 0.8f) };
+    readonly Material fallbackMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
     readonly List<Camera> cameras = new();
     readonly List<TransparentItem> transparent = new();
     long frame;
@@ -225,7 +224,7 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Mesh != null)
             {
                 quads.Flush();
-                var blend = item.Material!.Info.Blend == Platform.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+                var blend = item.Material!.Info.Blend == Gritline.Platform.Graphics.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
                 // The blend mode before the program: raylib flushes its own batch when the mode changes, which unbinds it.
                 if (blend != meshBlend) { Rlgl.SetBlendMode(blend); meshBlend = blend; meshMode = false; }
                 if (!meshMode) { meshes.Begin(view); meshMode = true; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;

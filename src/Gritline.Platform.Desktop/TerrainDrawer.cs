@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Desktop;
 
@@ -134,7 +133,7 @@ internal sealed class TerrainDrawer : IDisposable
         GpuProgram.Set(program.Model, Matrix4x4.CreateTranslation(t.Position));
         GpuProgram.Set(program.Normal, Matrix4x4.Identity);
         GpuProgram.Set(program.Origin, t.Position);
-        GpuProgram.SetColor(program.Tint, terrain.SharedMaterial?.Color ?? Platform.Color.White);
+        GpuProgram.SetColor(program.Tint, terrain.SharedMaterial?.Color ?? Color.White);
         GpuProgram.SetTexture(program.Control, 0, GpuTexture.Get(terrain.ControlTexture ?? fallbackControl, resources));
         Span<Vector2> tiles = stackalloc Vector2[TerrainRenderer.MaxLayers];
         var layers = terrain.Layers;

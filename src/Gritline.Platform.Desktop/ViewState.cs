@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Desktop;
 
@@ -30,7 +29,7 @@ internal struct ViewState
     public readonly float PixelsPerMetreAt(float distance) =>
         Orthographic ? PixelsPerMetre : PixelsPerMetre / MathF.Max(distance, 0.5f);
 
-    public static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Reads the light and fog of the scene; the camera fields are set by the caller.</summary>
     public void ReadSceneLighting(GraphicsWorld world)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Raylib_cs;
 
 namespace Gritline.Platform.Desktop;
@@ -89,7 +88,7 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
 
         var color = (Color32)text.Color;
         var origin = t.Position;
-        batch.Use(font.Texture.Id, Platform.BlendMode.AlphaBlend);
+        batch.Use(font.Texture.Id, Gritline.Platform.Graphics.BlendMode.AlphaBlend);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
         int lineNo = 0;
         for (int i = 0, start = 0; i <= s.Length; i++)

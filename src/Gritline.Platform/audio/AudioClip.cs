@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// A sound made of 32-bit float PCM samples in [-1, 1], interleaved when stereo. The game's content

@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// The ears of the scene, usually on a camera. Only one listener hears at a time: the first enabled one whose

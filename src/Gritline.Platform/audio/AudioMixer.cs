@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// Software mixer: renders every playing source of an <see cref="AudioSystem"/> into an interleaved stereo float

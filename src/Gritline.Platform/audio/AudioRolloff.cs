@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>How a positional sound fades with distance beyond its minimum distance.</summary>
 public enum AudioRolloff

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// Plays clips from a scene object: a main clip (engine loops, music) with play, pause and stop, plus any number

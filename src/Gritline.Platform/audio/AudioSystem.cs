@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// Keeps every playing source's clock running (headless exactly as with a sound device), works out what the

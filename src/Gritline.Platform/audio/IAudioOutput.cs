@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Audio;
 
 /// <summary>
 /// Where mixed sound goes: the desktop's sound device. Without one (headless, or a machine without sound) every

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>The application around the game: quitting, external links, focus.</summary>
 public static class App

@@ -1,6 +1,9 @@
 using System.Collections;
+using Gritline.Platform.Data;
+using Gritline.Platform.Physics;
+using Gritline.Platform.Time;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Game logic attached to a scene object. Override the hooks you need; the engine only calls the tick hooks a

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Anything attached to a scene object: the engine's own parts (bodies, colliders, renderers, sources) and the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// The state of one copy operation: which original object, transform or component became which copy, and the

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Gritline.Platform.Data;
+using Gritline.Platform.Scenes;
+using Gritline.Platform.Time;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Owns the live scene, its objects and behaviours, the modules (physics, audio, UI, input), the clock and the

@@ -1,4 +1,9 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Data;
+using Gritline.Platform.Physics;
+using Gritline.Platform.Scenes;
+using Gritline.Platform.Time;
+
+namespace Gritline.Platform.Core;
 
 // The frame: the one place that decides in which order everything runs.
 public sealed partial class Engine

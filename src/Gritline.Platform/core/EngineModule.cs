@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// An engine subsystem (physics, audio, UI, input) that takes part in the frame at fixed points.

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 // Scene-wide searches: active objects only, in creation order. Meant for set-up, never for a tick.
 public sealed partial class Engine

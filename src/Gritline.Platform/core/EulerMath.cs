@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Degrees-based rotation helpers. Euler angles apply Z, then X, then Y, and read back in [0, 360).

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Time;
+
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// The small numeric helpers game code reaches for every frame: damped follows, angle arithmetic in degrees,

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>Runs an engine without a window at a fixed frame time: every test and the simulator use it.</summary>
 public sealed class HeadlessHost

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Core;
 
 /// <summary>Named layers (0..31) and masks. The names are fixed so scenes and masks agree across the game.</summary>
 public static class Layers

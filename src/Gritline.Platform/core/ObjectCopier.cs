@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Copies a hierarchy: names and state first, then references remapped; the caller runs the hooks afterwards.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 internal enum ObjectPlace { Live, Staging, Template }
 

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>The tags the game's scenes use. Any string is a valid tag; these are the ones everybody shares.</summary>
 public static class Tags

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached and

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// The per-user folder that holds the preference store, the log and screenshots. In order of precedence:

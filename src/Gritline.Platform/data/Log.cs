@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// Developer diagnostics: one plain line per event, to standard error and to the data folder's log file.

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// Collects every line logged while it is open. Captures nest: each open capture sees every line,

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 internal enum PreferenceKind : byte
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>Reading, atomic writing and setting aside of the store's file.</summary>
 internal static class PreferenceFile

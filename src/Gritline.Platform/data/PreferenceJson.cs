@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// The prefs.json format:

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// A flat map from exact, case-sensitive keys to int, float or string values, kept in memory and optionally

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// The game's way into the preference store. Starts on a memory store, so tests and tools never touch the

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Data;
 
 /// <summary>
 /// Templates, texts and assets registered by content under a path. A path is only a key into this table:

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>How a material's pixels combine with what is already drawn.</summary>
 public enum BlendMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>An axis-aligned box given by its centre and full size.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

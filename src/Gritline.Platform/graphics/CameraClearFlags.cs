@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>What a camera paints its viewport with before drawing.</summary>
 public enum CameraClearFlags

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// A linear RGBA colour with float channels, nominally in [0, 1]. Used by materials, lights, fog and the UI.

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// An 8-bit-per-channel RGBA colour: the storage format of texture pixels and mesh vertex colours.

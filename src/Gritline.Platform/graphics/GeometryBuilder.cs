@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Growable vertex and index lists for building meshes at set-up time; <see cref="AddTriangleFacing"/> fixes

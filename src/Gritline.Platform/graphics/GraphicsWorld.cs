@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Time;
+
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// The engine module that knows every live renderer, camera, light, particle emitter and 3-D text. Components

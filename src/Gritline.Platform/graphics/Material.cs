@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// How a surface looks: colour, optional main texture (tiled and offset), the shader by name and whether vertex

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Triangle geometry: vertex streams shared by every sub-mesh, and per sub-mesh an index list drawn with the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Procedural meshes for content: box, cylinder, sphere, plane and terrain grid. All are centred on the origin

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Holds the mesh a <see cref="MeshRenderer"/> on the same object draws. <see cref="SharedMesh"/> is the asset;

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with its materials.</summary>
 public sealed class MeshRenderer : Renderer

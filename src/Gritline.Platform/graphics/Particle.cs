@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>One live particle of an emitter; positions are in world space unless the emitter simulates locally.</summary>
 public struct Particle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Camera-facing particles (dust, smoke, nitro flames) born at <see cref="EmissionRate"/> per second while

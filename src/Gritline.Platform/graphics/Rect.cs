@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// An axis-aligned rectangle: a camera's viewport (normalised, origin bottom-left) or a screen area in pixels.

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 

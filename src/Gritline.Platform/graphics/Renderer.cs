@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Something drawn with materials, one per sub-mesh. <see cref="SharedMaterial"/> is the material asset as

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// The size of the drawing surface in pixels. The desktop host keeps it in step with the window; headless runs

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// What the window needs to know about a shader named by content: whether it is lit and how it blends.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// One square piece of a drawn terrain with its levels of detail: level k keeps every 2^k-th height sample,

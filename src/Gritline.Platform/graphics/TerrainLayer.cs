@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>One ground texture of a terrain, repeated every <see cref="TileSize"/> metres.</summary>
 public sealed class TerrainLayer

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Groups a terrain mesh's triangles into sub-meshes by the layers that show on them. Most of the ground is one

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+using Gritline.Platform.Physics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Draws a height-field terrain whose ground blends up to four texture layers by weight maps. The terrain spans

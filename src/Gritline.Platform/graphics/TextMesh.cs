@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Graphics;
 
 /// <summary>
 /// Text standing in the world (a speed readout above a vehicle, a sign). Lines run along the transform's +X with

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Graphics;
 
 /// <summary>Which point of a 3-D text block sits at its transform's origin.</summary>
 public enum TextMeshAnchor

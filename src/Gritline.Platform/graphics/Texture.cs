@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Graphics;
 
 public enum TextureWrap { Repeat, Clamp }
 

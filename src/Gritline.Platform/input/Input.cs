@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Input;
 
 /// <summary>
 /// The game's view of the player's devices, for the current engine. Named axes: "Horizontal" and "Vertical"

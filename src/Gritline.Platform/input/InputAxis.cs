@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Input;
 
 /// <summary>
 /// A named digital axis that eases towards the keys' direction instead of jumping, the way a thumb on a stick

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Input;
 
 /// <summary>
 /// The input of one engine. Devices (the desktop window, or a test's script) report what happened since the last

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Input;
 
 /// <summary>Keyboard keys the game and the UI read. The values are our own, not any device's key codes.</summary>
 public enum Key

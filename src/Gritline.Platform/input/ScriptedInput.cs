@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Input;
 
 /// <summary>
 /// Scripted devices for headless runs: what a test presses here is seen by the game from the next frame on,

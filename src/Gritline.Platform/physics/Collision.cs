@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// A contact that has just begun, described from one side: the other collider, its body and object, how fast

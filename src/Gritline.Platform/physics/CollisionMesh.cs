@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Triangles for a <see cref="MeshCollider"/>: the render mesh's vertices and one index list per sub-mesh.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>One point of a contact, seen from the collider that receives the event.</summary>
 public readonly struct ContactPoint

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>The convex hull of a set of points in the object's local frame, e.g. a vehicle's body mesh.</summary>
 public sealed class ConvexMeshCollider : Collider

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>How a value passed to <see cref="RigidBody.AddForce(System.Numerics.Vector3, ForceMode)"/> is read.</summary>
 public enum ForceMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// A regular grid of heights over a world rectangle, split into two triangles per cell along the

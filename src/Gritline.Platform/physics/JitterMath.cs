@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter2's types; Jitter2 types stay inside physics/.</summary>
 internal static class JitterMath

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// A wheel's suspension spring: stiffness in newtons per metre, damping in newton-seconds per metre, and the

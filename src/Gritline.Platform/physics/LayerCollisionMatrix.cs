@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Which layers collide. By default every pair does, except that "IgnoreCollision" passes through itself and

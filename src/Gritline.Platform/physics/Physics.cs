@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>Ray casts, gravity and the layer collision matrix of the current engine's physics.</summary>
 public static class Physics

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 internal enum PhysicsEventKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }
 

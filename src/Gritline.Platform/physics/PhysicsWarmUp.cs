@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Lets a few bodies of every kind of shape fall onto each other in a private world, once per process, before

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 // Ray casts for the game and the wheels' ground casts.
 public sealed partial class PhysicsWorld : IWheelGround

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 // Keeping the Jitter2 world and the scene in step: who owns which collider, shapes, teleports and poses.
 public sealed partial class PhysicsWorld

@@ -2,8 +2,11 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+using Gritline.Platform.Time;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Puts its object under physics: forces, gravity and contacts move it, and the object follows the body

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>Axes along or about which a body may not move; world axes, as the solver applies them.</summary>
 [Flags]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Makes the <see cref="Terrain"/> on the same object solid. Bodies, wheels and rays query its height field

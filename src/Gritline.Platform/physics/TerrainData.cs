@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Data;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// The shape and surfaces of a terrain: a grid of heights in metres over <see cref="Size"/> (x width, z

@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>A single world-space triangle as a support map, for Jitter2's convex collision routines.</summary>
 internal struct TriangleSupport : ISupportMappable

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Overlaps of triggers, one per trigger and body (or trigger and static collider), so a vehicle with many

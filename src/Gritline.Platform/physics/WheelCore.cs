@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>What the ground under a wheel is: where the cast hit it, and how fast that spot moves.</summary>
 internal struct GroundContact

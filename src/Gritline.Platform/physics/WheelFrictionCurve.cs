@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// Tyre grip as a function of slip: it builds from zero to the extremum, falls to the asymptote beyond it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Physics;
 
 /// <summary>
 /// The ground under a wheel after the last physics step. A wheel in the air reports a zero normal, zero slip

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Scenes;
 
 /// <summary>
 /// A scene loading over several frames. Progress runs to 0.9 while the scene is built and holds there until

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Scenes;
 
 /// <summary>
 /// A scene of the build order: a name and the code that builds it. The builder yields its progress (0..1)

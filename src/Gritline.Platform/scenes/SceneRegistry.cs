@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Scenes;
 
 /// <summary>The build order and the pending scene switch of one engine.</summary>
 internal sealed class SceneRegistry

@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+
+namespace Gritline.Platform.Scenes;
 
 /// <summary>Scene loading for game code: by build index or by name, at the end of the frame or over several frames.</summary>
 public static class Scenes

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Time;
 
 /// <summary>
 /// Frame and physics time. Times are kept in double so a long session never loses the hundredths; the physics

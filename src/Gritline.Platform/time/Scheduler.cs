@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.Time;
 
 /// <summary>Runs staged tasks and delayed or repeating calls on scaled game time.</summary>
 internal sealed class Scheduler

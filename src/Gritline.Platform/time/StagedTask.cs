@@ -1,6 +1,8 @@
 using System.Collections;
+using Gritline.Platform.Core;
+using Gritline.Platform.Scenes;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.Time;
 
 /// <summary>
 /// A timed sequence written as an iterator: it runs up to its first wait when started, then resumes when the

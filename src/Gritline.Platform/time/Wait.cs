@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.Time;
 
 /// <summary>What a staged task can wait on.</summary>
 public abstract class WaitInstruction

@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// A screen-space UI root. Its contents are laid out in canvas units of a reference resolution (1280×720 by

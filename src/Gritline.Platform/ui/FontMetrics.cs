@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// Horizontal metrics of a font, per unit of font size. Layout (wrapping, alignment, caret positions) uses these

@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>How an immediate-mode label looks.</summary>
 public sealed class GuiStyle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Core;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// What a pointer (the mouse, or one finger) is doing, handed to the UI handlers. One instance per pointer is

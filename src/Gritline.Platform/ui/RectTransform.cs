@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// Where a UI element sits in its parent's rectangle. Coordinates follow the screen: x to the right, y down,

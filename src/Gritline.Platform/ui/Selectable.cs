@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>The tints a control gives its target graphic in each state.</summary>
 public struct ColorBlock

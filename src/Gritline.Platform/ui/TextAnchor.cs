@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor

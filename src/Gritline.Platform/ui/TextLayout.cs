@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>One laid-out line: a range of the text and its width without trailing spaces.</summary>
 public readonly struct TextLine

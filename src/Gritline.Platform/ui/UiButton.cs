@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// A push button: its click actions run when the pointer goes down and up on it, when it is submitted with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 public enum UiDrawKind
 {

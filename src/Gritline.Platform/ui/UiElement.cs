@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// Any UI component. The UI system lays every element out each frame and stores the result here: the element's

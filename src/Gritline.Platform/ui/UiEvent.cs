@@ -1,6 +1,8 @@
 using System.Reflection;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// The actions a UI control runs (a click, a new value). Two kinds: bound calls, a component and the name of

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// Builds the usual UI pieces in a line each, the way scenes are written in code: a canvas, images, texts,

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// The fonts the UI knows by name. Every name lays out with DejaVu Sans metrics unless a font with its own

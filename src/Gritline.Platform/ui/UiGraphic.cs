@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>Something the UI draws: an image or a text. Only graphics take pointer hits.</summary>
 public abstract class UiGraphic : UiElement

@@ -1,4 +1,7 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
+
+namespace Gritline.Platform.UI;
 
 public enum ImageFillMethod
 {

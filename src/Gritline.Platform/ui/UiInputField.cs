@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
+using Gritline.Platform.Input;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// A one-line text entry. Click it (or submit it while selected) to edit: typing inserts at the caret and

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 // Turns the layout into draw commands: image shapes (with fill and rotation), glyph runs, the editing caret
 // and the GUI pass's labels. The window's painter only executes these.

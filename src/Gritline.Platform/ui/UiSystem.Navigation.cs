@@ -1,6 +1,7 @@
 using System.Numerics;
+using Gritline.Platform.Input;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 // Keyboard and gamepad: arrows, the d-pad or the stick move the selection, Tab walks the hierarchy order, and
 // Return, Space or the pad's South button presses the selected control.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Gritline.Platform.Core;
+using Gritline.Platform.Data;
+using Gritline.Platform.Input;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 // Pointer events: the mouse and every finger are separate pointers, so two thumbs can hold throttle and steering.
 public sealed partial class UiSystem

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Gritline.Platform.Audio;
+using Gritline.Platform.Core;
+using Gritline.Platform.Graphics;
+using Gritline.Platform.Input;
 
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// Runs the UI of one engine. At the start of every frame it lays out every enabled canvas for the current

@@ -1,4 +1,4 @@
-namespace Gritline.Platform;
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// A text in a UI rectangle: size in canvas units, alignment, colour, wrapping at the rectangle's width. Lines

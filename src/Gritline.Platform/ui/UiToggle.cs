@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>
 /// An on/off switch. Its value-changed actions run whenever the value really changes, by a click or from

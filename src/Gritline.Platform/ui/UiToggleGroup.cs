@@ -1,4 +1,6 @@
-namespace Gritline.Platform;
+using Gritline.Platform.Core;
+
+namespace Gritline.Platform.UI;
 
 /// <summary>Makes its toggles exclusive: turning one on turns the others off.</summary>
 public sealed class UiToggleGroup : Component

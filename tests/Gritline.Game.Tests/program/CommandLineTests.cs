@@ -39,14 +39,14 @@ public class CommandLineTests
         try
         {
             Assert.Equal(0, Program.Main(new[] { "--headless", "--after", "2", "--data-dir", dir }));
-            Assert.True(Platform.Engine.Current.Clock.FrameTime >= 2.0 - 1e-6);
+            Assert.True(Engine.Current.Clock.FrameTime >= 2.0 - 1e-6);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
             Assert.Equal(2, Program.Main(new[] { "--headless", "--scene", "NoSuchScene", "--data-dir", dir }));
             Assert.Equal(2, Program.Main(new[] { "--nonsense" }));
         }
         finally
         {
-            Platform.Log.CloseFile();
+            Log.CloseFile();
             Directory.Delete(dir, recursive: true);
         }
     }

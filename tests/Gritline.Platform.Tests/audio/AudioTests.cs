@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Scenes = Gritline.Platform.Scenes.Scenes;
 
 public class AudioTests
 {

@@ -1,5 +1,3 @@
-using Gritline.Platform;
-
 namespace Gritline.Platform.Tests;
 
 public class EngineModuleTests

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Scenes = Gritline.Platform.Scenes.Scenes;
 
 /// <summary>The engine rules the game relies on: objects, hooks, copies, searches, time, tasks, calls, focus, quitting.</summary>
 public class EngineRulesTests

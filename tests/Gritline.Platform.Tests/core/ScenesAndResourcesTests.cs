@@ -1,6 +1,6 @@
-using Gritline.Platform;
-
 namespace Gritline.Platform.Tests;
+
+using Scenes = Gritline.Platform.Scenes.Scenes;
 
 public class ScenesAndResourcesTests
 {

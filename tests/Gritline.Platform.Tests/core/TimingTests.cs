@@ -1,5 +1,4 @@
 using System.Collections;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 using Gritline.Platform.Desktop;
 
 namespace Gritline.Platform.Tests;

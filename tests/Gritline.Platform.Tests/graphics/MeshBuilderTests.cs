@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Physics = Gritline.Platform.Physics.Physics;
 
 /// <summary>Plain bodies: rolling, stacking, triggers, collision events, copies and drawing between steps.</summary>
 public class BodyTests

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Physics = Gritline.Platform.Physics.Physics;
 
 /// <summary>
 /// The engine's physics rules and the contracts the vehicles rely on, one case each. Every case builds its

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Scenes = Gritline.Platform.Scenes.Scenes;
+using Input = Gritline.Platform.Input.Input;
 
 /// <summary>The UI, input and sound rules the game relies on, one row each.</summary>
 public class EngineRulesUiInputSoundTests

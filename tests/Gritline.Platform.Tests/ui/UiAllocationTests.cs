@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Input = Gritline.Platform.Input.Input;
 
 public class UiAllocationTests
 {

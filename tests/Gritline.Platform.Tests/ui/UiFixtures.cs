@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gritline.Platform;
 
 namespace Gritline.Platform.Tests;
+
+using Input = Gritline.Platform.Input.Input;
 
 /// <summary>A headless engine with a screen of a chosen size, for UI tests.</summary>
 public static class UiWorld
