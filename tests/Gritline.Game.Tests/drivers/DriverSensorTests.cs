@@ -211,13 +211,15 @@ public class DriverSensorTests
         Assert.InRange(off - firstOn, 4.9f, 5.1f);
     }
 
-    [Fact]
-    public void No_nitro_burst_when_the_draw_misses()
+    [Theory]
+    [InlineData(-1f, false)]   // the draw always misses
+    [InlineData(1f, true)]     // the same trigger, a draw that always hits: the set-up can fire
+    public void A_nitro_trigger_starts_a_burst_only_when_the_draw_hits(float probability, bool bursts)
     {
         var rig = Build();
-        rig.Driver.nitroProbability = -1f;
+        rig.Driver.nitroProbability = probability;
         Box("Nitro", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true).Tag = "NitroTrigger";
         rig.Host.RunFrames(10, Frame);
-        Assert.False(rig.Car.usingNitro);
+        Assert.Equal(bursts, rig.Car.usingNitro);
     }
 }
