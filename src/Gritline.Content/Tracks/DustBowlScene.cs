@@ -124,6 +124,7 @@ public static class DustBowlScene
         rm.raceRewards.Add(new RaceRewards { currency = 600 });
         rm.raceRewards.Add(new RaceRewards { currency = 300 });
         race.AddComponent<DataLoader>();
+        race.AddComponent<ReplayManager>();
 
         new SceneObject("RankManager").AddComponent<RankManager>();
         BuildSound();

@@ -76,6 +76,7 @@ public static class VehicleFactory
         car.FR_Wheel = Visual(root, "FR_Model", wheelMesh, fr.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
         car.RL_Wheel = Visual(root, "RL_Model", wheelMesh, rl.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
         car.RR_Wheel = Visual(root, "RR_Model", wheelMesh, rr.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        TagWheels(car.FL_Wheel, car.FR_Wheel, car.RL_Wheel, car.RR_Wheel);
         car.FL_WheelCollider = fl;
         car.FR_WheelCollider = fr;
         car.RL_WheelCollider = rl;
@@ -124,6 +125,7 @@ public static class VehicleFactory
         var bike = root.AddComponent<Motorbike_Controller>();
         bike.FrontWT = Visual(root, "Front_Model", wheelMesh, front.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
         bike.RearWT = Visual(root, "Rear_Model", wheelMesh, rear.Transform.LocalPosition - new Vector3(0f, 0.15f, 0f)).Transform;
+        TagWheels(bike.FrontWT, bike.RearWT);
         bike.FrontWC = front;
         bike.RearWC = rear;
         bike.engineTorque = design.EngineTorque;
@@ -147,11 +149,19 @@ public static class VehicleFactory
 
     // ---- shared parts ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The replay and the ghost turn what is tagged "Wheel": the wheels that are seen, not the colliders, which
+    /// never turn and would leave a replayed vehicle rolling on still wheels.
+    /// </summary>
+    static void TagWheels(params Transform[] models)
+    {
+        foreach (var model in models) model.SceneObject.Tag = Tags.Wheel;
+    }
+
     static WheelCollider Wheel(SceneObject root, string name, Vector3 local, float radius, float suspension,
         JointSpring spring, float mass, float grip)
     {
         var o = Child(root, name, local);
-        o.Tag = Tags.Wheel;
         var wheel = o.AddComponent<WheelCollider>();
         wheel.Radius = radius;
         wheel.SuspensionDistance = suspension;

@@ -22,6 +22,15 @@ public class ReplayCamera : Behaviour
         if (cam != null) cam.Enabled = true;
         var listener = GetComponent<AudioListener>();
         if (listener != null) listener.Enabled = true;
+        // A player in the cockpit view when the replay starts would otherwise go on seeing the race from the
+        // rider's eyes, and V would switch the replay camera off.
+        var switcher = SceneObject.FindObjectOfType<CameraSwitcher>();
+        if (switcher != null && cam != null)
+        {
+            int own = switcher.cameras.IndexOf(cam);
+            if (own >= 0) switcher.EnableCamera(own);
+            switcher.Enabled = false;
+        }
     }
 
     protected override void OnFrame()

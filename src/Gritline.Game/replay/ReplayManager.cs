@@ -1,17 +1,284 @@
+using System.Numerics;
 using Gritline.Platform;
 
 namespace Gritline.Game;
 
-/// <summary>Records every racer's motion for the replay; the race starts and stops the recording.</summary>
+/// <summary>
+/// Records every racer's motion, one frame record per racer per physics step from the start signal until the
+/// player finishes, and afterwards plays the whole race back on the same vehicles, in a loop, at a
+/// whole-number speed. Lives on the race controller's object; the race starts and stops the recording.
+/// </summary>
 public class ReplayManager : Behaviour
 {
+    /// <summary>Where a racer was and how it was turned on one physics step.</summary>
+    public readonly struct RacerPositions
+    {
+        public readonly Vector3 pos;
+        public readonly Quaternion rot;
+        /// <summary>Lean of a motorbike's chassis against its parent, Euler degrees; zero without a chassis.</summary>
+        public readonly Vector3 chassisRot;
+
+        public RacerPositions(Vector3 newPos, Quaternion newRot, Vector3 newChassisRot)
+        {
+            pos = newPos;
+            rot = newRot;
+            chassisRot = newChassisRot;
+        }
+    }
+
+    /// <summary>World rotations of a racer's first four wheels on one physics step; missing wheels are all zero.</summary>
+    public readonly struct WheelRotations
+    {
+        public readonly Quaternion rot1, rot2, rot3, rot4;
+
+        public WheelRotations(Quaternion q1, Quaternion q2, Quaternion q3, Quaternion q4)
+        {
+            rot1 = q1;
+            rot2 = q2;
+            rot3 = q3;
+            rot4 = q4;
+        }
+    }
+
+    /// <summary>One recorded racer: its vehicle, its pose and wheel tracks, and the parts playback turns.</summary>
+    public sealed class Racers
+    {
+        public Transform? racer;
+        public ChunkedList<RacerPositions> racerPosition = new();
+        public ChunkedList<WheelRotations> wheelRotations = new();
+        public List<Transform> vehicleWheels = new();
+        public Transform? motorbikeChassis;
+
+        internal RigidBody? body;
+    }
+
+    public const int MaxRacers = 100;
+
+    /// <summary>Thirty minutes of race at 50 physics steps a second: the longest recording kept by default.</summary>
+    public const int DefaultRecordingLimit = 30 * 60 * 50;
+
     public static ReplayManager? instance;
 
+    public List<Racers> racers = NewSlots();
     public bool record;
-    public Statistics[] racers = Array.Empty<Statistics>();
+    public bool play;
+    public int progress;
+    public int maxProgress;
+    public float replayPercent;
+    public int speed = 1;
+    /// <summary>Frame records per racer after which the recording stops.</summary>
+    public int recordingLimit = DefaultRecordingLimit;
+
+    static readonly Quaternion NoWheel = new(0f, 0f, 0f, 0f);
+
+    readonly List<Transform> walk = new();
+
+    static List<Racers> NewSlots()
+    {
+        var slots = new List<Racers>(MaxRacers);
+        for (int i = 0; i < MaxRacers; i++) slots.Add(new Racers());
+        return slots;
+    }
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>The racers to record, given at the start signal.</summary>
-    public void AddRacers(Statistics[] racers) => this.racers = racers;
+    /// <summary>Binds one slot to each racer, given at the start signal, and readies its tracks.</summary>
+    public void AddRacers(Statistics[] allRacers)
+    {
+        var vehicles = new Transform[allRacers.Length];
+        for (int i = 0; i < allRacers.Length; i++) vehicles[i] = allRacers[i].Transform;
+        AddRacers(vehicles);
+    }
+
+    /// <summary>Binds the slots to vehicles that carry no race logic, such as those a saved replay spawns.</summary>
+    public void AddRacers(IReadOnlyList<Transform> vehicles)
+    {
+        int n = Math.Min(vehicles.Count, MaxRacers);
+        if (vehicles.Count > MaxRacers)
+            Log.Warning($"{vehicles.Count} racers in the race; the replay records the first {MaxRacers}.");
+        if (racers.Count > n) racers.RemoveRange(n, racers.Count - n);
+        while (racers.Count < n) racers.Add(new Racers());
+        for (int i = 0; i < n; i++) BindSlot(racers[i], vehicles[i]);
+    }
+
+    /// <summary>Binds a slot to a vehicle: its tagged wheels in hierarchy order, its leaning chassis, its body.</summary>
+    internal void BindSlot(Racers slot, Transform racer)
+    {
+        slot.racer = racer;
+        slot.vehicleWheels.Clear();
+        slot.motorbikeChassis = null;
+        slot.racerPosition.Clear();
+        slot.wheelRotations.Clear();
+        walk.Clear();
+        racer.CollectDepthFirst(walk);
+        foreach (var t in walk)
+        {
+            if (t.SceneObject.Tag == Tags.Wheel) slot.vehicleWheels.Add(t);
+            if (t.Name == Motorbike_Controller.ChassisName) slot.motorbikeChassis = t;
+        }
+        slot.body = racer.SceneObject.GetComponent<RigidBody>();
+        if (slot.vehicleWheels.Count == 0)
+            Log.Warning("No wheels were found in one or more racers! Please tag your wheel transforms 'Wheel' or reconfigure your racer vehicles for replays to work properly.");
+        // A minute's worth of chunk index and the first chunk now, so the start of the race allocates nothing.
+        slot.racerPosition.Reserve(60 * 50);
+        if (slot.vehicleWheels.Count > 0) slot.wheelRotations.Reserve(60 * 50);
+    }
+
+    protected override void OnPhysicsTick()
+    {
+        if (record) Record();
+        if (play) Playback();
+    }
+
+    void Record()
+    {
+        if (racers.Count > 0 && racers[0].racerPosition.Count >= recordingLimit)
+        {
+            // Left unchecked, a race nobody finishes fills the memory (24 racers for an hour is ~450 MB).
+            record = false;
+            float minutes = recordingLimit * GameTime.FixedDeltaTime / 60f;
+            Log.Warning($"The replay holds {recordingLimit} frame records per racer ({minutes:0.#} minutes of race), as much as it keeps; the rest of this race is not recorded.");
+            return;
+        }
+        for (int i = 0; i < racers.Count; i++) RecordSlot(racers[i]);
+    }
+
+    static void RecordSlot(Racers slot)
+    {
+        var racer = slot.racer;
+        // A racer taken out of the scene stands still on its last pose, so every track keeps the same length.
+        if (racer == null || !racer.SceneObject.Exists)
+        {
+            int last = slot.racerPosition.Count - 1;
+            slot.racerPosition.Add(last >= 0 ? slot.racerPosition[last] : default);
+            if (slot.vehicleWheels.Count > 0)
+                slot.wheelRotations.Add(last >= 0 && last < slot.wheelRotations.Count ? slot.wheelRotations[last] : default);
+            return;
+        }
+        var chassis = slot.motorbikeChassis != null ? slot.motorbikeChassis.LocalEulerAngles : Vector3.Zero;
+        slot.racerPosition.Add(new RacerPositions(racer.Position, racer.Rotation, chassis));
+        var wheels = slot.vehicleWheels;
+        if (wheels.Count > 0)
+            slot.wheelRotations.Add(new WheelRotations(WheelRotation(wheels, 0), WheelRotation(wheels, 1), WheelRotation(wheels, 2), WheelRotation(wheels, 3)));
+    }
+
+    static Quaternion WheelRotation(List<Transform> wheels, int i) => i < wheels.Count ? wheels[i].Rotation : NoWheel;
+
+    /// <summary>Advances the playback by <see cref="speed"/> frame records, then shows that record on every racer.</summary>
+    public void Playback()
+    {
+        int length = GetMaxProgress();
+        // Two records or fewer leave nothing to loop through: the picture holds on the first one instead of
+        // restarting, with a fade, on every step.
+        if (length <= 2)
+        {
+            progress = 0;
+            replayPercent = 0f;
+            if (length > 0) ShowAll(0);
+            return;
+        }
+        progress += speed;
+        // A pause or a backwards speed ends at the start of the recording, which then plays forwards. A
+        // faster speed is kept: the loop coming round must not drop a 2x replay to 1x.
+        if (progress <= 2 && speed < 1) speed = 1;
+        if (progress < 0) progress = 0;
+        // No maximum yet (the replay view never opened): the bar stays at the start rather than showing NaN.
+        replayPercent = maxProgress > 0 ? (float)progress / maxProgress : 0f;
+        for (int i = 0; i < racers.Count; i++)
+        {
+            if (progress < length - 1) Show(racers[i], progress);
+            else RestartReplay();
+        }
+    }
+
+    void ShowAll(int index)
+    {
+        for (int i = 0; i < racers.Count; i++) Show(racers[i], index);
+    }
+
+    static void Show(Racers slot, int index)
+    {
+        var racer = slot.racer;
+        if (racer == null || !racer.SceneObject.Exists || index >= slot.racerPosition.Count) return;
+        ref readonly var pose = ref slot.racerPosition[index];
+        if (slot.body != null && slot.body.Exists) slot.body.MovePosition(pose.pos);
+        else racer.Position = pose.pos;
+        racer.Rotation = pose.rot;
+        var wheels = slot.vehicleWheels;
+        if (wheels.Count > 0 && index < slot.wheelRotations.Count)
+        {
+            ref readonly var w = ref slot.wheelRotations[index];
+            wheels[0].Rotation = w.rot1;
+            if (wheels.Count > 1) wheels[1].Rotation = w.rot2;
+            if (wheels.Count > 2) wheels[2].Rotation = w.rot3;
+            if (wheels.Count > 3) wheels[3].Rotation = w.rot4;
+        }
+        if (slot.motorbikeChassis != null) slot.motorbikeChassis.LocalEulerAngles = pose.chassisRot;
+    }
+
+    /// <summary>Starts watching the replay: the racers turn passive, the replay camera takes over, the replay panel shows.</summary>
+    public void ViewReplay()
+    {
+        var race = RaceManager.instance;
+        if (!race.Exists() || !race!.raceCompleted) return;
+        maxProgress = GetMaxProgress();
+        for (int i = 0; i < racers.Count; i++)
+        {
+            var stats = racers[i].racer?.SceneObject.GetComponent<Statistics>();
+            if (stats == null) continue;
+            // Racers still driving count as finished from now on, so the results show their times.
+            stats.finishedRace = true;
+            CallLater(nameof(DisableRacerComponents), 0.1f);
+        }
+        AddReplayCamera();
+        race.viewingReplay = true;
+        var ui = RaceUI.instance;
+        if (ui.Exists()) ui!.HandlePanelActivation();
+        play = true;
+    }
+
+    static void AddReplayCamera()
+    {
+        if (SceneObject.FindObjectOfType<ReplayCamera>() != null) return;
+        var chase = SceneObject.FindObjectOfType<PlayerCamera>();
+        if (chase != null) chase.SceneObject.AddComponent<ReplayCamera>();
+        else Log.Error("Could not add a replay camera! Please ensure that you have an active PlayerCamera in your scene.");
+    }
+
+    /// <summary>Every racer becomes a passive body that only the playback moves.</summary>
+    public void DisableRacerComponents()
+    {
+        for (int i = 0; i < racers.Count; i++)
+        {
+            var racer = racers[i].racer;
+            if (racer != null && racer.SceneObject.Exists) RaceManager.DisableRacerComponents(racer.SceneObject);
+        }
+    }
+
+    /// <summary>A speed button: that speed, or back to 1 when it is already on.</summary>
+    public void AdjustSpeed(int s) => speed = speed == s ? 1 : s;
+
+    public void PauseReplay()
+    {
+        var race = RaceManager.instance;
+        if (!race.Exists() || !race!.viewingReplay) return;
+        speed = speed == 0 ? 1 : 0;
+    }
+
+    public void RestartReplay()
+    {
+        progress = 0;
+    }
+
+    /// <summary>Back to the results; the vehicles go on replaying behind them.</summary>
+    public void ExitReplay()
+    {
+        var race = RaceManager.instance;
+        if (race.Exists()) race!.viewingReplay = false;
+        var ui = RaceUI.instance;
+        if (ui.Exists()) ui!.HandlePanelActivation();
+    }
+
+    /// <summary>The number of frame records of the first racer.</summary>
+    public int GetMaxProgress() => racers.Count > 0 ? racers[0].racerPosition.Count : 0;
 }

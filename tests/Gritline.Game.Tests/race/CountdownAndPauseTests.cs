@@ -54,7 +54,7 @@ public class CountdownAndPauseTests
         f.RunToStart();
         Assert.All(f.Racers(), r => Assert.True(r.GetComponent<Car_Controller>()!.controllable));
         Assert.True(replay.record);
-        Assert.Equal(4, replay.racers.Length);
+        Assert.Equal(4, replay.racers.Count);
     }
 
     [Fact]
