@@ -119,9 +119,10 @@ public class ReplayManager : Behaviour
         slot.body = racer.SceneObject.GetComponent<RigidBody>();
         if (slot.vehicleWheels.Count == 0)
             Log.Warning("No wheels were found in one or more racers! Please tag your wheel transforms 'Wheel' or reconfigure your racer vehicles for replays to work properly.");
-        // A minute's worth of chunk index and the first chunk now, so the start of the race allocates nothing.
-        slot.racerPosition.Reserve(60 * 50);
-        if (slot.vehicleWheels.Count > 0) slot.wheelRotations.Reserve(60 * 50);
+        // The chunk index for the longest recording and the first chunk now: the start of the race allocates
+        // nothing, and later only a new chunk every few seconds.
+        slot.racerPosition.Reserve(recordingLimit);
+        if (slot.vehicleWheels.Count > 0) slot.wheelRotations.Reserve(recordingLimit);
     }
 
     protected override void OnPhysicsTick()
@@ -277,6 +278,17 @@ public class ReplayManager : Behaviour
         if (race.Exists()) race!.viewingReplay = false;
         var ui = RaceUI.instance;
         if (ui.Exists()) ui!.HandlePanelActivation();
+    }
+
+    /// <summary>Bytes the recording holds, over every racer.</summary>
+    public long BytesHeld
+    {
+        get
+        {
+            long held = 0;
+            for (int i = 0; i < racers.Count; i++) held += racers[i].racerPosition.BytesHeld + racers[i].wheelRotations.BytesHeld;
+            return held;
+        }
     }
 
     /// <summary>The number of frame records of the first racer.</summary>

@@ -34,11 +34,15 @@ public class DustBowlRaceAllocationTests
         const int frames = 700;
         int allocatingFrames = 0;
         long allocated = 0;
+        var replay = RaceManager.instance!.GetComponent<ReplayManager>()!;
+        Assert.True(replay.record);
         for (int i = 0; i < frames; i++)
         {
+            long held = replay.BytesHeld;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1, Frame);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The replay's recording grows by a chunk of records every few seconds: that memory is the replay.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (replay.BytesHeld - held);
             if (bytes > 0) allocatingFrames++;
             allocated += bytes;
         }

@@ -136,7 +136,10 @@ public class DustBowlSceneTests
             var wheels = new List<WheelCollider>();
             copy.GetComponentsInChildren(wheels);
             Assert.Contains(wheels, w => w.IsGrounded);
-            Assert.All(wheels, w => Assert.Equal(Tags.Wheel, w.SceneObject.Tag));
+            // The wheels that are seen carry the tag the replay and the ghost turn, one per collider.
+            var tagged = copy.Transform.DepthFirst().Where(t => t.SceneObject.Tag == Tags.Wheel).ToList();
+            Assert.Equal(wheels.Count, tagged.Count);
+            Assert.All(tagged, t => Assert.NotNull(t.SceneObject.GetComponent<MeshRenderer>()));
             bool player = path.StartsWith(VehicleCatalog.PlayerFolder, StringComparison.Ordinal);
             Assert.Equal(player, copy.Transform.DepthFirst().Any(t => t.SceneObject.Tag == Tags.Target));
             Assert.Equal(player, copy.GetComponent<PlayerControl>() != null);
