@@ -13,7 +13,7 @@ public class StuckRespawnDrivingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_vehicle_held_still_is_respawned_two_and_a_half_seconds_after_the_start_and_never_before(bool bike)
+    public void A_vehicle_held_still_is_respawned_two_and_a_half_seconds_after_the_start_never_before_and_again_after_each_wait(bool bike)
     {
         // A long wait before the countdown: the vehicle stands still well over 2.5 s before the start.
         var t = DrivingTrack.Start(TrackShape.Oval(), bikes: bike, extras: d => d.race.countdownDelay = 3f);
@@ -48,6 +48,18 @@ public class StuckRespawnDrivingTests
         Assert.True(Vector3.Dot(node.Forward, racer.Transform.Forward) > 0.99f);
         // The driver waits out the respawn before it drives on.
         Assert.False(driver.Enabled);
+
+        // Still held: it asks again, a full 2.5 s after it was let go, not at once (the wait starts afresh).
+        // It drops to its wheels meanwhile, so the next respawn shows as a lift of the whole 2 units.
+        float since = 0f;
+        for (float lastY = racer.Transform.Position.Y; racer.Transform.Position.Y < lastY + 1f; )
+        {
+            lastY = racer.Transform.Position.Y;
+            t.host.RunFrames(1, Step);
+            since += Step;
+            Assert.True(since < 8f, "never asked again");
+        }
+        Assert.InRange(since, 3f + 2.5f - Step, 3f + 2.5f + 3 * Step);
         Assert.Equal(0, Engine.Current.HookExceptions);
     }
 
