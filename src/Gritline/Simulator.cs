@@ -72,6 +72,8 @@ public static class Simulator
     static SimulationReport Race(Engine engine, SimulateOptions o, RaceManager.RaceType raceType)
     {
         var host = new HeadlessHost(engine);
+        // A race that never ends by itself runs to the time limit.
+        bool endless = RaceRules.For(raceType).EndlessLaps;
         // Whenever the race hands the player's vehicle back to the player, the computer takes it again.
         new SceneObject("Autodrive").AddComponent<AutoDrive>();
         host.RunFrames(1, Frame);   // spawns the grid
@@ -100,11 +102,11 @@ public static class Simulator
                 gcStart = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             }
             Observe(watches);
-            if (raceType != RaceManager.RaceType.TimeTrial && RaceOver(watches, rm)) break;
+            if (!endless && RaceOver(watches, rm)) break;
         }
         wall.Stop();
 
-        report.TimedOut = raceType != RaceManager.RaceType.TimeTrial && !RaceOver(watches, rm);
+        report.TimedOut = !endless && !RaceOver(watches, rm);
         report.SimSeconds = engine.Clock.FrameTime;
         report.WallSeconds = wall.Elapsed.TotalSeconds;
         report.PhysicsTicks = engine.Clock.PhysicsTicks;

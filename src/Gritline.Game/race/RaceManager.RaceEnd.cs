@@ -61,9 +61,8 @@ public partial class RaceManager
         }
         if (showRaceInfoMessages && RaceUI.instance.Exists())
         {
-            string how = _raceType == RaceType.Elimination ? "Eliminated " : "knocked out";
             var ui = RaceUI.instance!;
-            ui.StartTask(ui.RaceInfo(racer.Name + " has been " + how, 2f));
+            ui.StartTask(ui.RaceInfo(racer.Name + " has been " + Rules.KnockoutWording, 2f));
         }
         ChangeLayer(racer.Transform, IgnoreCollisionLayer);
         racer.Name += "(K.O)";

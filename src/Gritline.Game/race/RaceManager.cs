@@ -71,6 +71,9 @@ public partial class RaceManager : Behaviour
     public bool enableReplay = true;
     public bool viewingReplay;
 
+    /// <summary>What the race type of this race changes: laps, clocks, checkpoints, knock-outs, ranking, HUD.</summary>
+    public RaceRules Rules => RaceRules.For(_raceType);
+
     readonly List<Statistics> racers = new();
     readonly List<Transform> nodes = new();
 
@@ -93,24 +96,11 @@ public partial class RaceManager : Behaviour
 
     public void InitializeRace()
     {
-        switch (_raceType)
-        {
-            case RaceType.LapKnockout:
-                if (totalRacers < 2) totalRacers = 2;
-                totalLaps = totalRacers - 1;
-                break;
-            case RaceType.TimeTrial:
-                totalRacers = 1;
-                enableReplay = false;
-                break;
-            case RaceType.Checkpoints:
-                totalLaps = 1;
-                break;
-            case RaceType.Elimination:
-                if (totalRacers < 2) totalRacers = 2;
-                eliminationCounter = eliminationTime;
-                break;
-        }
+        var rules = Rules;
+        totalRacers = rules.RacersFor(totalRacers);
+        totalLaps = rules.LapsFor(totalLaps, totalRacers);
+        if (!rules.RecordsReplay) enableReplay = false;
+        if (rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceOnTimer) eliminationCounter = eliminationTime;
         ConfigureNodes();
         SpawnRacers();
     }
@@ -203,7 +193,7 @@ public partial class RaceManager : Behaviour
 
     void SpawnPlayer(Transform spot)
     {
-        if (_raceType != RaceType.TimeTrial)
+        if (!Rules.FlyingStart)
         {
             SceneObject.Instantiate(playerCar!, spot.Position, spot.Rotation);
             return;
@@ -274,7 +264,7 @@ public partial class RaceManager : Behaviour
 
     public IEnumerator Countdown(float delay)
     {
-        if (_raceType == RaceType.TimeTrial) yield break;
+        if (Rules.FlyingStart) yield break;
         yield return Wait.Seconds(delay);
         startCountdown = true;
         currentCountdownTime = countdownFrom + 1;
@@ -309,6 +299,7 @@ public partial class RaceManager : Behaviour
     public void StartRace()
     {
         SceneObject.FindObjectsOfType(racers);
+        bool eliminating = Rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceOnTimer;
         for (int k = 0; k < racers.Count; k++)
         {
             var racer = racers[k];
@@ -316,7 +307,7 @@ public partial class RaceManager : Behaviour
             if (car != null) car.controllable = true;
             var bike = racer.GetComponent<Motorbike_Controller>();
             if (bike != null) bike.controllable = true;
-            if (_raceType == RaceType.Elimination) eliminationList.Add(racer);
+            if (eliminating) eliminationList.Add(racer);
         }
         var replay = GetComponent<ReplayManager>();
         if (enableReplay && replay != null)
@@ -329,7 +320,7 @@ public partial class RaceManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (_raceType == RaceType.Elimination) CalculateEliminationTime();
+        if (Rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceOnTimer) CalculateEliminationTime();
     }
 
     public void CalculateEliminationTime()

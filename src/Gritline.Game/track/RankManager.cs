@@ -136,7 +136,7 @@ public class RankManager : Behaviour
             if (x == null) return -1;
             if (y == null) return 1;
             var rm = RaceManager.instance;
-            bool bySpeed = rm.Exists() && rm!._raceType == RaceManager.RaceType.SpeedTrap;
+            bool bySpeed = rm.Exists() && rm!.Rules.Ranking == RaceRules.RankingKey.SpeedRecord;
             return bySpeed ? Math.Sign(x.speedRecord.CompareTo(y.speedRecord)) : Math.Sign(x.raceCompletion.CompareTo(y.raceCompletion));
         }
     }

@@ -62,8 +62,7 @@ public class Statistics : Behaviour
     {
         var race = RaceManager.instance!;
         lap = 1;
-        if (race._raceType == RaceManager.RaceType.Checkpoints) lapTimeCounter = race.initialCheckpointTime;
-        else if (race._raceType == RaceManager.RaceType.Elimination) lapTimeCounter = race.eliminationTime;
+        if (race.Rules.LapClockStart(race) is float start) lapTimeCounter = start;
     }
 
     public void FindPath()
@@ -83,12 +82,7 @@ public class Statistics : Behaviour
         passedcheckpoints.Clear();
         var race = RaceManager.instance!;
         if (race.checkpointContainer == null) return;
-        string? wanted = race._raceType switch
-        {
-            RaceManager.RaceType.SpeedTrap => "SpeedTrap",
-            RaceManager.RaceType.Checkpoints => "TimeCheckpoint",
-            _ => null,
-        };
+        string? wanted = race.Rules.CountedCheckpointName;
         if (wanted == null) return;
         CollectBelow(race.checkpointContainer, walk);
         foreach (var t in walk)
@@ -124,10 +118,11 @@ public class Statistics : Behaviour
         var race = RaceManager.instance!;
         if (!race.raceStarted || knockedOut || finishedRace) return;
         float dt = GameTime.DeltaTime;
-        if (race._raceType is RaceManager.RaceType.Checkpoints or RaceManager.RaceType.Elimination)
+        var rules = race.Rules;
+        if (rules.ClockCountsDown)
         {
             lapTimeCounter -= dt;
-            if (race._raceType == RaceManager.RaceType.Checkpoints && lapTimeCounter <= 0f)
+            if (rules.Knockout == RaceRules.KnockoutPolicy.WhenClockRunsOut && lapTimeCounter <= 0f)
             {
                 knockedOut = true;
                 race.KnockoutRacer(SceneObject);
@@ -155,13 +150,14 @@ public class Statistics : Behaviour
     public void NewLap()
     {
         var race = RaceManager.instance!;
+        var rules = race.Rules;
         if (IsPlayer) CheckForBestTime(lapTimeCounter);
-        if (race._raceType == RaceManager.RaceType.LapKnockout) KnockoutLastPlace();
+        if (rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceEachLap) KnockoutLastPlace();
 
         for (int k = 0; k < passednodes.Count; k++) passednodes[k] = false;
         for (int k = 0; k < passedcheckpoints.Count; k++) passedcheckpoints[k] = false;
 
-        if (race._raceType == RaceManager.RaceType.TimeTrial)
+        if (rules.EndlessLaps)
         {
             if (race.enableGhostVehicle) GhostVehicleLogic();
             lap++;
@@ -177,9 +173,7 @@ public class Statistics : Behaviour
         }
 
         prevLapTime = currentLapTime;
-        // A checkpoints clock is the time left to reach the next checkpoint, not a lap time: emptying it at the
-        // line would knock every racer out on the first frame of its second lap.
-        if (race._raceType != RaceManager.RaceType.Checkpoints) lapTimeCounter = 0f;
+        if (!rules.ClockCarriesOverLap) lapTimeCounter = 0f;
     }
 
     /// <summary>Keeps the player's best lap on this track in the store.</summary>
@@ -214,7 +208,7 @@ public class Statistics : Behaviour
             PlaySound("checkpoint");
             if (race.showRaceInfoMessages) ShowRaceInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
         }
-        else if (race._raceType == RaceManager.RaceType.SpeedTrap)
+        else if (race.Rules.RecordsTrapSpeeds)
         {
             float speed = CurrentSpeed();
             speedRecord += speed;
