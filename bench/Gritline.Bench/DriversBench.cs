@@ -46,7 +46,7 @@ public static class DriversBench
             race.Enabled = false;
             race.raceStarted = true;
 
-            var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+            var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
             ground.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gritline.Platform;
+using Gritline.Game;
 
 namespace Gritline.Bench;
 
@@ -67,7 +67,7 @@ public static class PhysicsBench
         int samples = (int)(size / cell) + 1;
         var data = new TerrainData(samples, samples, new Vector3(size, 40, size));
         data.SetHeights((x, z) => 6 * MathF.Sin(x / 45f) * MathF.Cos(z / 55f) + 3 * MathF.Sin((x + z) / 30f) + 0.1f * MathF.Sin(x * 1.3f));
-        var o = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var o = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         o.Transform.Position = new Vector3(-size / 2, 0, -size / 2);
         var terrain = o.AddComponent<Terrain>();
         terrain.Data = data;

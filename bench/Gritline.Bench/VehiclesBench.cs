@@ -84,7 +84,7 @@ public static class VehiclesBench
         const float size = 1600f;
         var data = new TerrainData(129, 129, new Vector3(size, 50f, size));
         data.SetLayers(new[] { new TerrainLayer(dirt, new Vector2(8f, 8f)) }, 4, 4, Enumerable.Repeat(1f, 16).ToArray());
-        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var ground = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(-size / 2, 0f, -size / 2);
         ground.AddComponent<Terrain>().Data = data;
         ground.AddComponent<TerrainCollider>();

@@ -41,11 +41,9 @@ public static class Program
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
-        // The demo is what a plain start shows until the game's own scenes exist.
-        Scenes.Add(DemoScene.Definition);
         // Until the menu exists, a plain start drops straight into the first race.
         string scene = cl.Scene ?? DustBowlScene.Name;
-        if (scene != DemoScene.Name && scene != GameContent.StartupScene)
+        if (scene != GameContent.StartupScene)
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
         if (!GameStartup.LoadFirstScene(scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();

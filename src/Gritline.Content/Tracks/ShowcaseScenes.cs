@@ -20,7 +20,7 @@ public static class ShowcaseScenes
     {
         var plan = DustBowlScene.Plan;
         TrackBuilder.BuildWorld(plan);
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         var floor = TrackBuilder.Prop(null, "Floor", MeshBuilder.Plane(200f, 200f, 1, 1), new Material("Diffuse", Color.White, TrackArt.Shared.PackedDirt), new Vector3(0f, 0.001f, 0f), Quaternion.Identity, Vector3.One);

@@ -19,7 +19,7 @@ public static class SkidPad
         var art = TrackArt.Shared;
         TrackBuilder.BuildWorld(DustBowlScene.Plan);
         var size = new Vector3(400f, 10f, 400f);
-        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var ground = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(-200f, 0f, -200f);
         var layers = new[] { new TerrainLayer(art.PackedDirt, new Vector2(8f, 8f)) };
         var data = new TerrainData(65, 65, size);

@@ -43,7 +43,7 @@ public static class TrackBuilder
         float range = MathF.Max(1f, max - min);
         var size = new Vector3(t.Size, range, t.Size);
 
-        var o = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var o = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         o.Transform.Position = new Vector3(t.Origin.X, min, t.Origin.Y);
 
         var layers = new[]

@@ -57,7 +57,7 @@ public sealed class OpponentControl : Behaviour
     public Vector3 offsetTargetPos;
     public Vector3 steerVector;
 
-    static readonly int IgnoreCollisionLayer = Layers.NameToLayer("IgnoreCollision");
+    const int IgnoreCollisionLayer = GameLayers.IgnoreCollision;
 
     Statistics? statistics;
     RigidBody? body;
@@ -234,7 +234,7 @@ public sealed class OpponentControl : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "NitroTrigger") return;
+        if (other.Tag != Tags.NitroTrigger) return;
         if (Rng.Shared.Value <= nitroProbability) StartTask(UseNitro(NitroSeconds));
     }
 

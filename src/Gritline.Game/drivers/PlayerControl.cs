@@ -23,7 +23,7 @@ public sealed class PlayerControl : Behaviour
     public UIButton? rightTurn, leftTurn;
     public bool autoAcceleration;
 
-    UiButton? respawnButton, cameraButton;
+    UiPushButton? respawnButton, cameraButton;
     Action? respawnHandler, cameraHandler;
 
     protected override void OnCreate()
@@ -70,7 +70,7 @@ public sealed class PlayerControl : Behaviour
             if (SceneObject.Find("Nitro_UI") != null) nitro = ButtonNamed("Nitro_UI");
         }
 
-        respawnButton = SceneObject.Find("Respawn_UI")?.GetComponent<UiButton>();
+        respawnButton = SceneObject.Find("Respawn_UI")?.GetComponent<UiPushButton>();
         if (respawnButton != null)
         {
             respawnHandler = Respawn;
@@ -78,7 +78,7 @@ public sealed class PlayerControl : Behaviour
         }
 
         var switcher = SceneObject.FindObjectOfType<CameraSwitcher>();
-        cameraButton = SceneObject.Find("Camera_UI")?.GetComponent<UiButton>();
+        cameraButton = SceneObject.Find("Camera_UI")?.GetComponent<UiPushButton>();
         if (cameraButton != null && switcher != null)
         {
             cameraHandler = switcher.SwitchCamera;

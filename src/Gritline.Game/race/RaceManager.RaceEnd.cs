@@ -7,7 +7,7 @@ namespace Gritline.Game;
 // Race end, rewards, knock-outs, respawns and the time-trial ghost.
 public partial class RaceManager
 {
-    public const string IgnoreCollisionLayer = "IgnoreCollision";
+    public const string IgnoreCollisionLayer = GameLayers.IgnoreCollisionName;
     public const string DefaultLayer = "Default";
     public const string MinimapCameraName = "Minimap_Camera";
 

@@ -80,6 +80,7 @@ public partial class RaceManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        GameLayers.Apply();
         if (!loadRacePreferences) return;
         var loader = SceneObject.FindObjectOfType<DataLoader>();
         if (loader != null) loader.LoadRacePreferences();

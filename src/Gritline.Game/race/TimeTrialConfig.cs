@@ -25,7 +25,7 @@ public sealed class TimeTrialConfig : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "FinishLine") StartTask(StartTimeTrial());
+        if (other.Tag == Tags.FinishLine) StartTask(StartTimeTrial());
     }
 
     public IEnumerator StartTimeTrial()

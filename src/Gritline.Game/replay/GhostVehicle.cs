@@ -61,7 +61,7 @@ public sealed class GhostVehicle : Behaviour
         foreach (var t in walk)
         {
             // A copy arrives with its wheel list already pointing at its own wheels; never list one twice.
-            if (t.SceneObject.Tag == "Wheel" && !vehicleWheels.Contains(t)) vehicleWheels.Add(t);
+            if (t.SceneObject.Tag == Tags.Wheel && !vehicleWheels.Contains(t)) vehicleWheels.Add(t);
             if (t.Name == "Chassis") motorbikeChassis = t;
         }
         if (vehicleWheels.Count == 0)

@@ -34,7 +34,7 @@ public class PathCreator : Behaviour
             var node = nodes[k];
             if (!Physics.Raycast(node.Position, down, out var hit, 500f) || hit.SceneObject == null) continue;
             int layer = hit.SceneObject.Layer;
-            if (layer != Layers.Ground && layer != Layers.Water) continue;
+            if (layer != GameLayers.Ground && layer != Layers.Water) continue;
             var p = node.Position;
             node.Position = new System.Numerics.Vector3(p.X, hit.SceneObject.Transform.Position.Y, p.Z);
         }

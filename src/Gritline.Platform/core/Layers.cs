@@ -2,7 +2,10 @@ using Gritline.Platform.Data;
 
 namespace Gritline.Platform.Core;
 
-/// <summary>Named layers (0..31) and masks. The names are fixed so scenes and masks agree across the game.</summary>
+/// <summary>
+/// Named layers (0..31) and masks. The engine names its own few; a game names the rest of its layers once
+/// with <see cref="Define"/>, so scenes and masks agree across the game.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -10,8 +13,6 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Ground = 8;
-    public const int IgnoreCollision = 9;
 
     /// <summary>Every layer: the default mask of ray casts.</summary>
     public const int AllMask = ~0;
@@ -25,8 +26,13 @@ public static class Layers
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[Ground] = "Ground";
-        names[IgnoreCollision] = "IgnoreCollision";
+    }
+
+    /// <summary>Names a layer for <see cref="NameToLayer"/> and <see cref="Mask"/>; naming it again is harmless.</summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) { Log.Warning($"Layer {layer} for '{name}' ignored: layers are 0 to 31."); return; }
+        names[layer] = name;
     }
 
     /// <summary>Layer index of a name, or -1 (with a log line) for an unknown one.</summary>

@@ -28,8 +28,11 @@ public sealed class SceneObject
         Owner.Register(this);
     }
 
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
     public string Name { get; set; }
-    public string Tag { get; set; } = Tags.Untagged;
+    public string Tag { get; set; } = Untagged;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => components;
     internal Engine? Owner { get; private set; }

@@ -1,34 +1,27 @@
-using Gritline.Platform.Core;
 using Gritline.Platform.Data;
 
 namespace Gritline.Platform.Physics;
 
 /// <summary>
-/// Which layers collide. By default every pair does, except that "IgnoreCollision" passes through itself and
-/// "Default" where both colliders move with bodies: a knocked-out racer or a ghost drives through the other
-/// vehicles but still rests on static ground and scenery (and terrain) whatever their layer. A pair set
-/// with <see cref="Physics.IgnoreLayerCollision"/> applies to bodies and scenery alike.
+/// Which layers collide. By default every pair does. A pair can pass through each other everywhere
+/// (<see cref="Set"/>) or only where both colliders move with bodies (<see cref="SetBetweenBodies"/>), so
+/// that something can drive through moving things and still rest on static ground, scenery and terrain.
 /// </summary>
 internal sealed class LayerCollisionMatrix
 {
     readonly uint[] ignoreBetweenBodies = new uint[32];
     readonly uint[] ignoreWithScenery = new uint[32];
 
-    public LayerCollisionMatrix()
-    {
-        SetBetweenBodies(Layers.IgnoreCollision, Layers.IgnoreCollision, true);
-        SetBetweenBodies(Layers.IgnoreCollision, Layers.Default, true);
-    }
-
     public void Set(int a, int b, bool ignore)
     {
-        if (!Valid(a) || !Valid(b))
-        {
-            Log.Warning($"Layer collision setting for layers {a} and {b} ignored: layers are 0 to 31.");
-            return;
-        }
-        SetBetweenBodies(a, b, ignore);
+        if (!Check(a, b)) return;
+        Set(ignoreBetweenBodies, a, b, ignore);
         Set(ignoreWithScenery, a, b, ignore);
+    }
+
+    public void SetBetweenBodies(int a, int b, bool ignore)
+    {
+        if (Check(a, b)) Set(ignoreBetweenBodies, a, b, ignore);
     }
 
     /// <summary>The setting between bodies on the two layers.</summary>
@@ -42,7 +35,12 @@ internal sealed class LayerCollisionMatrix
         return (table[a] & (1u << b)) != 0;
     }
 
-    void SetBetweenBodies(int a, int b, bool ignore) => Set(ignoreBetweenBodies, a, b, ignore);
+    static bool Check(int a, int b)
+    {
+        if (Valid(a) && Valid(b)) return true;
+        Log.Warning($"Layer collision setting for layers {a} and {b} ignored: layers are 0 to 31.");
+        return false;
+    }
 
     static void Set(uint[] table, int a, int b, bool ignore)
     {

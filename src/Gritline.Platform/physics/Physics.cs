@@ -31,11 +31,16 @@ public static class Physics
 
     /// <summary>
     /// Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or
-    /// collide again). By default everything collides except that "IgnoreCollision" passes through itself
-    /// and "Default" between bodies, while still resting on static scenery and terrain of any layer; a pair
-    /// set here applies to bodies and scenery alike.
+    /// collide again), bodies and static scenery alike. By default everything collides.
     /// </summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.LayerMatrix.Set(a, b, ignore);
+
+    /// <summary>
+    /// Makes bodies on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide
+    /// again) while each still rests on static scenery and terrain of the other layer.
+    /// </summary>
+    public static void IgnoreLayerCollisionBetweenBodies(int a, int b, bool ignore = true) =>
+        World.LayerMatrix.SetBetweenBodies(a, b, ignore);
 
     /// <summary>Whether bodies on the two layers pass through each other.</summary>
     public static bool GetIgnoreLayerCollision(int a, int b) => World.LayerMatrix.Get(a, b);

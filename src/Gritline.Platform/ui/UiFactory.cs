@@ -53,10 +53,10 @@ public static class UiFactory
     }
 
     /// <summary>A button: a coloured image that takes the clicks, with its label as a child named "Text".</summary>
-    public static UiButton CreateButton(string name, Component parent, string label, Action? onClick = null, Vector2? size = null)
+    public static UiPushButton CreateButton(string name, Component parent, string label, Action? onClick = null, Vector2? size = null)
     {
         var image = CreateImage(name, parent, ControlColor, size ?? new Vector2(160f, 40f));
-        var button = image.SceneObject.AddComponent<UiButton>();
+        var button = image.SceneObject.AddComponent<UiPushButton>();
         button.TargetGraphic = image;
         var text = CreateText("Text", image, label, 20f, TextAnchor.MiddleCenter, LabelColor);
         text.GetComponent<RectTransform>()!.Fill();

@@ -55,11 +55,11 @@ public class DriverSensorTests
     {
         // what, where, layer, brakes, sign of the avoidance steering (null: any)
         { "wall ahead", new(0f, 0.5f, 6f), Layers.Default, true, null },
-        { "ghost ahead", new(0f, 0.5f, 6f), Layers.IgnoreCollision, false, 0 },
+        { "ghost ahead", new(0f, 0.5f, 6f), GameLayers.IgnoreCollision, false, 0 },
         { "far ahead", new(0f, 0.5f, 14f), Layers.Default, false, 0 },
         { "car on the right", new(3.2f, 0.5f, 0f), Layers.Default, false, -1 },
         { "car on the left", new(-3.2f, 0.5f, 0f), Layers.Default, false, 1 },
-        { "knocked-out car on the right", new(3.2f, 0.5f, 0f), Layers.IgnoreCollision, false, 0 },
+        { "knocked-out car on the right", new(3.2f, 0.5f, 0f), GameLayers.IgnoreCollision, false, 0 },
     };
 
     [Theory]
@@ -82,7 +82,7 @@ public class DriverSensorTests
     {
         var rig = Build();
         // Flat up to 5 m ahead of the car, then rising at the grade.
-        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var ground = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(-32f, -0.5f, -32f);
         var data = new TerrainData(65, 65, new Vector3(64f, 40f, 64f));
         data.SetHeights((x, z) => MathF.Max(0f, (z - 37f) * grade));
@@ -193,8 +193,8 @@ public class DriverSensorTests
     {
         var rig = Build();
         rig.Driver.nitroProbability = 1f;
-        Box("Nitro1", new Vector3(0f, 0.5f, 10f), new Vector3(10f, 4f, 1f), trigger: true).Tag = "NitroTrigger";
-        Box("Nitro2", new Vector3(0f, 0.5f, 20f), new Vector3(10f, 4f, 1f), trigger: true).Tag = "NitroTrigger";
+        Box("Nitro1", new Vector3(0f, 0.5f, 10f), new Vector3(10f, 4f, 1f), trigger: true).Tag = Tags.NitroTrigger;
+        Box("Nitro2", new Vector3(0f, 0.5f, 20f), new Vector3(10f, 4f, 1f), trigger: true).Tag = Tags.NitroTrigger;
 
         // 10 m per second: the first trigger at about 1 s, the second a second later.
         float start = GameTime.Time;
@@ -218,7 +218,7 @@ public class DriverSensorTests
     {
         var rig = Build();
         rig.Driver.nitroProbability = probability;
-        Box("Nitro", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true).Tag = "NitroTrigger";
+        Box("Nitro", new Vector3(0f, 0.5f, 0f), new Vector3(10f, 4f, 10f), trigger: true).Tag = Tags.NitroTrigger;
         rig.Host.RunFrames(10, Frame);
         Assert.Equal(bursts, rig.Car.usingNitro);
     }

@@ -16,16 +16,16 @@ public class GhostVehicleTests
         {
             Transform.Position += new Vector3(0f, 0f, speed);
             foreach (var wheel in Transform.Children)
-                if (wheel.SceneObject.Tag == "Wheel") wheel.Rotate(new Vector3(10f, 0f, 0f));
+                if (wheel.SceneObject.Tag == Tags.Wheel) wheel.Rotate(new Vector3(10f, 0f, 0f));
         }
     }
 
     static SceneObject Vehicle(int wheels, bool chassis = false)
     {
-        var root = new SceneObject("Player") { Tag = "Player" };
+        var root = new SceneObject("Player") { Tag = Tags.Player };
         for (int i = 0; i < wheels; i++)
         {
-            var w = new SceneObject("Wheel" + i) { Tag = "Wheel" };
+            var w = new SceneObject("Wheel" + i) { Tag = Tags.Wheel };
             w.Transform.SetParent(root.Transform, false);
         }
         if (chassis)

@@ -34,7 +34,7 @@ public class PlayerInputTests
                 rig.Right = Button("TurnRight");
                 rig.Nitro = Button("Nitro_UI");
             }
-            var vehicle = new SceneObject("Player") { Tag = "Player" };
+            var vehicle = new SceneObject("Player") { Tag = Tags.Player };
             rig.Car = vehicle.AddComponent<Car_Controller>();
             rig.Control = vehicle.AddComponent<PlayerControl>();
             rig.Control.inputType = type;
@@ -228,11 +228,11 @@ public class PlayerInputTests
     {
         var engine = Engine.CreateHeadless();
         Preferences.Store = PreferenceStore.InMemory();
-        UiButton cameraButton;
+        UiPushButton cameraButton;
         CameraSwitcher switcher;
         using (engine.DeferHooks())
         {
-            cameraButton = new SceneObject("Camera_UI").AddComponent<UiButton>();
+            cameraButton = new SceneObject("Camera_UI").AddComponent<UiPushButton>();
             switcher = new SceneObject("Cameras").AddComponent<CameraSwitcher>();
             switcher.index = 3;
             var vehicle = new SceneObject("Player");

@@ -42,13 +42,13 @@ public class TimeTrialAndRecoveryTests
             rig.Ui.countdown = new SceneObject("Countdown").AddComponent<UiText>();
             rig.Ui.raceInfo = new SceneObject("RaceInfo").AddComponent<UiText>();
 
-            var line = new SceneObject("FinishLine") { Tag = "FinishLine" };
+            var line = new SceneObject("FinishLine") { Tag = Tags.FinishLine };
             line.Transform.Position = new Vector3(0f, 0.5f, 20f);
             var box = line.AddComponent<BoxCollider>();
             box.Size = new Vector3(20f, 5f, 1f);
             box.IsTrigger = true;
 
-            var v = rig.Vehicle = new SceneObject("Player") { Tag = "Player" };
+            var v = rig.Vehicle = new SceneObject("Player") { Tag = Tags.Player };
             rig.Body = v.AddComponent<RigidBody>();
             rig.Body.IsKinematic = true;
             v.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 3.6f);

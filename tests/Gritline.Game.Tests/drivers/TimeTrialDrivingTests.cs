@@ -182,7 +182,7 @@ public class TimeTrialDrivingTests
         Assert.True(ghost.GetComponent<RigidBody>()!.IsKinematic);
         var below = new List<Transform>();
         Statistics.CollectBelow(ghost.Transform, below);
-        Assert.All(below, part => Assert.Equal(Layers.IgnoreCollision, part.SceneObject.Layer));
+        Assert.All(below, part => Assert.Equal(GameLayers.IgnoreCollision, part.SceneObject.Layer));
         Assert.Equal(4, played.vehicleWheels.Count);
         Assert.Equal(4, played.vehicleWheels.Distinct().Count());
         Assert.All(played.vehicleWheels, wheel => Assert.Same(ghost.Transform, wheel.Root));

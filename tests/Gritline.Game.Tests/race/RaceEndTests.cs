@@ -85,7 +85,7 @@ public class RaceEndTests
         Assert.Equal(50f, car.topspeedCache);
         Assert.Equal("Bob has been Eliminated ", f.ui.raceInfo!.Text);
         Assert.Equal(Layers.Default, bob.SceneObject.Layer);
-        Assert.Equal(Layers.IgnoreCollision, bob.Transform.GetChild(0).SceneObject.Layer);
+        Assert.Equal(GameLayers.IgnoreCollision, bob.Transform.GetChild(0).SceneObject.Layer);
         Assert.Equal((4, 3), (f.ranks.totalRacers, f.ranks.currentRacers));
         Assert.False(f.race.raceKO);
         f.RunSeconds(2.05f);
@@ -113,7 +113,7 @@ public class RaceEndTests
         racer.GetComponent<TestDriver>()!.drive = false;
         var driver = racer.SceneObject.AddComponent<OpponentControl>();
         var node = f.circuit.Transform.GetChild(5);
-        f.race.ChangeLayer(racer.Transform, "IgnoreCollision");
+        f.race.ChangeLayer(racer.Transform, GameLayers.IgnoreCollisionName);
         f.race.RespawnRacer(racer.Transform, node, 3f);
         Assert.Equal(node.Position + new Vector3(0, 2, 0), racer.Transform.Position);
         Assert.Equal(node.Forward, racer.Transform.Forward);
@@ -121,7 +121,7 @@ public class RaceEndTests
         Assert.False(driver.Enabled);
         f.RunSeconds(2.9f);
         Assert.False(driver.Enabled);
-        Assert.Equal(Layers.IgnoreCollision, racer.Transform.GetChild(0).SceneObject.Layer);
+        Assert.Equal(GameLayers.IgnoreCollision, racer.Transform.GetChild(0).SceneObject.Layer);
         f.RunSeconds(0.2f);
         Assert.True(driver.Enabled);
         Assert.Equal(Layers.Default, racer.Transform.GetChild(0).SceneObject.Layer);
@@ -193,7 +193,7 @@ public class RaceEndTests
         Assert.Equal("Transparent/Diffuse", paint.Shader);
         Assert.Equal(new Color(1f, 0f, 0f, 0.3f), paint.Color);
         Assert.Equal(1f, look.Color.A);
-        Assert.Equal(Layers.IgnoreCollision, ghost.Transform.Find("Body")!.SceneObject.Layer);
+        Assert.Equal(GameLayers.IgnoreCollision, ghost.Transform.Find("Body")!.SceneObject.Layer);
         Assert.Single(f.Racers());
     }
 

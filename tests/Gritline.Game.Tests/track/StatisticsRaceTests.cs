@@ -98,7 +98,7 @@ public class StatisticsRaceTests
         Assert.True(last.knockedOut);
         Assert.EndsWith("(K.O)", last.Name);
         Assert.Equal(3, f.ranks.currentRacers);
-        Assert.Equal(Layers.IgnoreCollision, last.Transform.GetChild(0).SceneObject.Layer);
+        Assert.Equal(GameLayers.IgnoreCollision, last.Transform.GetChild(0).SceneObject.Layer);
     }
 
     [Theory]

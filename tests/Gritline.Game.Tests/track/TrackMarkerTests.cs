@@ -78,7 +78,7 @@ public class TrackMarkerTests
     public void Aligning_drops_nodes_to_the_origin_height_of_the_ground_below_and_ignores_other_layers()
     {
         var creator = new SceneObject("Path").AddComponent<PathCreator>();
-        Ground("Road", new System.Numerics.Vector3(0, 2, 0), Layers.Ground);
+        Ground("Road", new System.Numerics.Vector3(0, 2, 0), GameLayers.Ground);
         Ground("Roof", new System.Numerics.Vector3(20, 2, 0), Layers.Default);
         var onRoad = Node(creator, new System.Numerics.Vector3(0, 10, 0));
         var onRoof = Node(creator, new System.Numerics.Vector3(20, 10, 0));

@@ -42,7 +42,7 @@ public static class DrivingScene
         var weights = new float[map * map * layers.Length];
         for (int i = 0; i < map * map; i++) weights[i * layers.Length + layers.Length - 1] = 1f;
         data.SetLayers(layers, map, map, weights);
-        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var ground = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(-size / 2, 0f, -size / 2);
         var terrain = ground.AddComponent<Terrain>();
         terrain.Data = data;

@@ -19,7 +19,7 @@ public class WheelsTests
         for (int i = 0; i < map * map; i++) { weights[2 * i] = grass; weights[2 * i + 1] = dirt; }
         data.SetLayers(new[] { new TerrainLayer(DrivingScene.Grass, Vector2.One), new TerrainLayer(DrivingScene.Dirt, Vector2.One) },
             map, map, weights);
-        var ground = new SceneObject("Terrain") { Layer = Layers.Ground };
+        var ground = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(-100f, 0f, -100f);
         ground.AddComponent<Terrain>().Data = data;
         ground.AddComponent<TerrainCollider>();

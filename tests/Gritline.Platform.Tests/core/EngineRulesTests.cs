@@ -235,15 +235,15 @@ public class EngineRulesTests
     static void Searches()
     {
         World.Fresh();
-        var first = new SceneObject("first") { Tag = Tags.Player };
-        var hidden = new SceneObject("hidden") { Tag = Tags.Player };
+        var first = new SceneObject("first") { Tag = "Marked" };
+        var hidden = new SceneObject("hidden") { Tag = "Marked" };
         hidden.AddComponent<Recorder>();
         hidden.SetActive(false);
-        var second = new SceneObject("second") { Tag = Tags.Player };
+        var second = new SceneObject("second") { Tag = "Marked" };
         second.AddComponent<Recorder>();
-        Assert.Same(first, SceneObject.FindWithTag(Tags.Player));
+        Assert.Same(first, SceneObject.FindWithTag("Marked"));
         var all = new List<SceneObject>();
-        SceneObject.FindAllWithTag(Tags.Player, all);
+        SceneObject.FindAllWithTag("Marked", all);
         Assert.Equal(new[] { first, second }, all);
         Assert.Null(SceneObject.Find("hidden"));
         Assert.Same(second.GetComponent<Recorder>(), SceneObject.FindObjectOfType<Recorder>());

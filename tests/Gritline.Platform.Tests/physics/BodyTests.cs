@@ -196,7 +196,7 @@ public class BodyTests
 
     static (SceneObject gate, TriggerLog log) Gate(Vector3 at, Vector3 size)
     {
-        var gate = new SceneObject("Gate") { Tag = "FinishLine" };
+        var gate = new SceneObject("Gate") { Tag = "Gate" };
         gate.Transform.Position = at;
         var box = gate.AddComponent<BoxCollider>();
         box.Size = size;

@@ -2,10 +2,22 @@ using System.Numerics;
 
 namespace Gritline.Platform.Tests;
 
+using Physics = Gritline.Platform.Physics.Physics;
+
 /// <summary>Builds small physics scenes: ground, terrains and the plain four-wheeled test rig.</summary>
 public static class PhysicsScene
 {
     public const float Step = 0.02f;
+
+    /// <summary>A layer for ground, and one whose bodies pass through other bodies (as a game's ghosts do).</summary>
+    public const int GroundLayer = 8, GhostLayer = 9;
+
+    /// <summary>Bodies on <see cref="GhostLayer"/> pass through each other and through bodies on Default.</summary>
+    public static void GhostsPassThroughBodies()
+    {
+        Physics.IgnoreLayerCollisionBetweenBodies(GhostLayer, GhostLayer);
+        Physics.IgnoreLayerCollisionBetweenBodies(GhostLayer, Layers.Default);
+    }
 
     public static HeadlessHost Fresh(bool allowSleeping = true)
     {
@@ -24,7 +36,7 @@ public static class PhysicsScene
     public static PhysicsWorld WorldOf(HeadlessHost host) => host.Engine.GetOrAddModule<PhysicsWorld>();
 
     /// <summary>A static slab whose top face is at height 0.</summary>
-    public static SceneObject Floor(float size = 200, int layer = Layers.Ground)
+    public static SceneObject Floor(float size = 200, int layer = GroundLayer)
     {
         var floor = new SceneObject("Floor") { Layer = layer };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -33,7 +45,7 @@ public static class PhysicsScene
     }
 
     /// <summary>A terrain of <paramref name="size"/> metres square centred on the origin.</summary>
-    public static Terrain Terrain(float size, float cell, Func<float, float, float> height, int layer = Layers.Ground)
+    public static Terrain Terrain(float size, float cell, Func<float, float, float> height, int layer = GroundLayer)
     {
         int samples = (int)(size / cell) + 1;
         var data = new TerrainData(samples, samples, new Vector3(size, 50, size));

@@ -28,7 +28,7 @@ public class PhysicsRulesTests
         ["friction curves are values: change one, assign it back, the next step uses it"] = FrictionCurvesAreValues,
         ["terrain weights are read raw at clamped weight-map points"] = TerrainWeights,
         ["a mesh collider numbers triangles in render order, sub-mesh after sub-mesh"] = TriangleNumbering,
-        ["IgnoreCollision passes through vehicles and itself but rests on scenery"] = IgnoreCollisionLayer,
+        ["a layer set to pass between bodies passes through them and itself but rests on scenery"] = GhostLayerPassesBodies,
     };
 
     public static TheoryData<string> Rules()
@@ -103,14 +103,14 @@ public class PhysicsRulesTests
     static void DefaultMaskHitsEveryLayer()
     {
         Fresh();
-        int[] layers = { Layers.Default, Layers.IgnoreRaycast, Layers.Ground, Layers.IgnoreCollision, 31 };
+        int[] layers = { Layers.Default, Layers.IgnoreRaycast, PhysicsScene.GroundLayer, PhysicsScene.GhostLayer, 31 };
         for (int i = 0; i < layers.Length; i++)
         {
             Box($"L{layers[i]}", new Vector3(i * 10, 0, 5), Vector3.One, layers[i]);
             Assert.True(Physics.Raycast(new Vector3(i * 10, 0, 0), Vector3.UnitZ, out var hit));
             Assert.Equal(layers[i], hit.Collider!.Layer);
         }
-        Assert.False(Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 100, Layers.AllMask & ~Layers.MaskOf(Layers.Ground)));
+        Assert.False(Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, 100, Layers.AllMask & ~Layers.MaskOf(PhysicsScene.GroundLayer)));
     }
 
     static void RayIgnoresTriggers()
@@ -141,7 +141,7 @@ public class PhysicsRulesTests
         var host = Fresh();
         var gate = Box("Gate", Vector3.Zero, new Vector3(4, 4, 1), trigger: true);
         var gateCount = gate.AddComponent<Counter>();
-        var ghost = Box("Ghost", new Vector3(0, 0, -5), Vector3.One, Layers.IgnoreCollision);
+        var ghost = Box("Ghost", new Vector3(0, 0, -5), Vector3.One, PhysicsScene.GhostLayer);
         var mover = ghost.AddComponent<Mover>();
         mover.body = Body(ghost, kinematic: true, gravity: false);
         mover.step = new Vector3(0, 0, 0.1f);
@@ -156,10 +156,10 @@ public class PhysicsRulesTests
     {
         var host = Fresh();
         var counts = new List<Counter>();
-        int[] layers = { Layers.Default, Layers.IgnoreRaycast, Layers.IgnoreCollision, 20 };
+        int[] layers = { Layers.Default, Layers.IgnoreRaycast, PhysicsScene.GhostLayer, 20 };
         for (int i = 0; i < layers.Length; i++)
         {
-            var gate = Box("Gate", new Vector3(i * 10, 0, 0), new Vector3(4, 4, 1), Layers.Ground, trigger: true);
+            var gate = Box("Gate", new Vector3(i * 10, 0, 0), new Vector3(4, 4, 1), PhysicsScene.GroundLayer, trigger: true);
             counts.Add(gate.AddComponent<Counter>());
             var racer = Box("Racer", new Vector3(i * 10, 0, -3), Vector3.One, layers[i]);
             Body(racer, gravity: false).Velocity = new Vector3(0, 0, 5);
@@ -176,37 +176,40 @@ public class PhysicsRulesTests
         Body(platform, kinematic: true);
         var crate = Box("Crate", new Vector3(0, 2.0f, 0), Vector3.One);
         Body(crate);
+        PhysicsScene.GhostsPassThroughBodies();
         Run(host, 1);
         Assert.InRange(crate.Transform.Position.Y, 1.9f, 2.05f);   // resting on the car
-        crate.Layer = Layers.IgnoreCollision;
+        crate.Layer = PhysicsScene.GhostLayer;
         host.RunFrames(3, PhysicsScene.Step);
         Assert.True(crate.Transform.Position.Y < 1.98f, "still held up after its layer changed");
         Run(host, 2);
         Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.56f);   // fell through the car onto the floor
     }
 
-    static void IgnoreCollisionLayer()
+    static void GhostLayerPassesBodies()
     {
         var host = Fresh();
+        Assert.False(Physics.GetIgnoreLayerCollision(PhysicsScene.GhostLayer, Layers.Default));   // nothing by default
+        PhysicsScene.GhostsPassThroughBodies();
         var floor = PhysicsScene.Floor(layer: Layers.Default);
         var car = Box("Car", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
         Body(car, kinematic: true);
-        var ghost = Box("Ghost", new Vector3(0, 3, 0), Vector3.One, Layers.IgnoreCollision);
+        var ghost = Box("Ghost", new Vector3(0, 3, 0), Vector3.One, PhysicsScene.GhostLayer);
         Body(ghost);
-        var other = Box("OtherGhost", new Vector3(0, 5, 0), Vector3.One, Layers.IgnoreCollision);
+        var other = Box("OtherGhost", new Vector3(0, 5, 0), Vector3.One, PhysicsScene.GhostLayer);
         Body(other);
-        var terrainGhost = Box("TerrainGhost", new Vector3(100, 3, 0), Vector3.One, Layers.IgnoreCollision);
+        var terrainGhost = Box("TerrainGhost", new Vector3(100, 3, 0), Vector3.One, PhysicsScene.GhostLayer);
         Body(terrainGhost);
         PhysicsScene.Terrain(40, 2, (_, _) => 1).Transform.Position = new Vector3(80, 0, -20);
         Run(host, 3);
         Assert.InRange(ghost.Transform.Position.Y, 0.4f, 0.56f);          // through the car, onto the Default floor
         Assert.InRange(other.Transform.Position.Y, 0.4f, 0.56f);          // through the first ghost as well
         Assert.InRange(terrainGhost.Transform.Position.Y, 1.4f, 1.56f);   // on the terrain
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.IgnoreCollision, Layers.Default));
+        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsScene.GhostLayer, Layers.Default));
         Assert.False(Physics.GetIgnoreLayerCollision(Layers.Default, Layers.Default));
 
-        Physics.IgnoreLayerCollision(Layers.IgnoreCollision, Layers.Default, false);
-        var blocked = Box("Blocked", new Vector3(0, 3, 0), Vector3.One, Layers.IgnoreCollision);
+        Physics.IgnoreLayerCollision(PhysicsScene.GhostLayer, Layers.Default, false);
+        var blocked = Box("Blocked", new Vector3(0, 3, 0), Vector3.One, PhysicsScene.GhostLayer);
         Body(blocked);
         Run(host, 2);
         Assert.InRange(blocked.Transform.Position.Y, 1.4f, 1.56f);        // now it lands on the car

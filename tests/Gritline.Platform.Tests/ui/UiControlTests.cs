@@ -54,7 +54,7 @@ public class UiControlTests : UiTest
         {
             template = new SceneObject("Panel");
             var menu = template.AddComponent<MenuProbe>();
-            var button = template.AddComponent<UiButton>();
+            var button = template.AddComponent<UiPushButton>();
             button.OnClick.AddCall(menu, nameof(MenuProbe.AddLaps), 1);
             button.OnClick.AddCall(menu, nameof(MenuProbe.Next));
             var toggle = template.AddComponent<UiToggle>();
@@ -62,18 +62,18 @@ public class UiControlTests : UiTest
         }
         var copy = SceneObject.Instantiate(template);
         int listened = 0;
-        copy.GetComponent<UiButton>()!.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
-        copy.GetComponent<UiButton>()!.OnClick.AddListener(() => listened++);
+        copy.GetComponent<UiPushButton>()!.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
+        copy.GetComponent<UiPushButton>()!.OnClick.AddListener(() => listened++);
 
         using var log = Log.Capture();
-        copy.GetComponent<UiButton>()!.Click();
+        copy.GetComponent<UiPushButton>()!.Click();
         copy.GetComponent<UiToggle>()!.IsOn = true;
 
         Assert.Equal(new[] { "AddLaps 1", "Next", "ToggleTouch True" }, copy.GetComponent<MenuProbe>()!.calls);
         Assert.Empty(template.GetComponent<MenuProbe>()!.calls);       // the copy's calls went to the copy's menu
         Assert.Equal(1, listened);                                     // a failing action does not stop the others
         Assert.Contains(log.Lines, l => l.Text.Contains("broken listener"));
-        Assert.Equal(0, template.GetComponent<UiButton>()!.OnClick.ListenerCount);
+        Assert.Equal(0, template.GetComponent<UiPushButton>()!.OnClick.ListenerCount);
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class UiControlTests : UiTest
         var host = UiWorld.Fresh();
         var menu = UiFactory.CreateCanvas("Menu");
         var presses = new List<string>();
-        UiButton Make(string name, float x, float y)
+        UiPushButton Make(string name, float x, float y)
         {
             var b = UiFactory.CreateButton(name, menu, name, () => presses.Add(name));
             b.Rect().AnchoredPosition = new Vector2(x, y);

@@ -10,7 +10,7 @@ public class UiPointerTests : UiTest
     {
         public required HeadlessHost Host;
         public required Canvas Canvas;
-        public required UiButton Button;
+        public required UiPushButton Button;
         public required PressProbe Probe;
         public int clicks;
         public Vector2 Inside => Button.ScreenRect.Center;

@@ -6,9 +6,9 @@ namespace Gritline.Platform.UI;
 /// A push button: its click actions run when the pointer goes down and up on it, when it is submitted with
 /// the keyboard or gamepad, or when code calls <see cref="Click"/>.
 /// </summary>
-public sealed class UiButton : Selectable, IPointerClickHandler
+public sealed class UiPushButton : Selectable, IPointerClickHandler
 {
-    public UiButton() { OnClick = new UiEvent(this); }
+    public UiPushButton() { OnClick = new UiEvent(this); }
 
     public UiEvent OnClick { get; }
 
@@ -28,6 +28,6 @@ public sealed class UiButton : Selectable, IPointerClickHandler
     protected internal override void CopyFrom(Component source, CopyContext ctx)
     {
         base.CopyFrom(source, ctx);
-        OnClick.CopyCallsFrom(((UiButton)source).OnClick, ctx);
+        OnClick.CopyCallsFrom(((UiPushButton)source).OnClick, ctx);
     }
 }
