@@ -18,15 +18,14 @@ public static class VehiclesBench
     /// <summary>Full throttle and a slow slalom, so the wheels slide and mark the ground.</summary>
     sealed class Weaver : Behaviour
     {
-        public Car_Controller? car;
-        public Motorbike_Controller? bike;
+        public VehicleController? vehicle;
         public float phase;
 
         protected internal override void OnPhysicsTick()
         {
-            float steer = MathF.Sin(GameTime.Time * 1.3f + phase);
-            if (car != null) { car.controllable = true; car.motorInput = 1f; car.steerInput = steer; }
-            if (bike != null) { bike.controllable = true; bike.motorInput = 1f; bike.steerInput = steer; }
+            if (vehicle == null) return;
+            vehicle.controllable = true;
+            vehicle.SetInputs(new DriverInput(1f, 0f, MathF.Sin(GameTime.Time * 1.3f + phase), false));
         }
     }
 
@@ -74,8 +73,7 @@ public static class VehiclesBench
         var driver = vehicle.GetComponent<OpponentControl>();
         if (driver != null) driver.Enabled = false;
         var weaver = vehicle.AddComponent<Weaver>();
-        weaver.car = vehicle.GetComponent<Car_Controller>();
-        weaver.bike = vehicle.GetComponent<Motorbike_Controller>();
+        weaver.vehicle = vehicle.GetComponent<VehicleController>();
         weaver.phase = index * 0.7f;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gritline.Game;
 using Gritline.Platform;
 
 namespace Gritline.Content;
@@ -161,7 +162,7 @@ public static class DustBowlPlanner
             for (float e = d; e < d + 60f; e += 2f)
                 if (c.RadiusAt(e) < tightest) { tightest = c.RadiusAt(e); apex = e; }
             float zone = apex - 35f;
-            float targetMph = MathF.Round(MathF.Sqrt(0.9f * 9.81f * tightest) * 2.237f);
+            float targetMph = MathF.Round(MathF.Sqrt(0.9f * 9.81f * tightest) * VehicleController.MphPerMetrePerSecond);
             plan.BrakeZones.Add(new BrakeZonePlan(OnRoad(c, zone, 0f, 1.5f), Facing(c, zone),
                 new Vector3(RoadHalfWidth * 2f + 6f, 4f, 30f), Math.Clamp(targetMph, 25f, 55f), 0.5f));
             lastZone = apex;

@@ -19,8 +19,7 @@ public sealed class RaceOverlay : Behaviour
     static readonly string[] mph = Suffixed(" mph", 300);
 
     Statistics? player;
-    Car_Controller? car;
-    Motorbike_Controller? bike;
+    VehicleController? vehicle;
     int shownRank = -1, shownRacers = -1, shownLap = -1, shownLaps = -1, shownSpeed = -1;
     string positionText = "", lapText = "";
     // Every position and lap text of this race, made when the field or the lap count is first known, so a
@@ -85,7 +84,7 @@ public sealed class RaceOverlay : Behaviour
             lapText = LapText(lapNow, laps);
             if (lap != null) lap.Text = lapText;
         }
-        int v = (int)Math.Clamp(car != null ? car.currentSpeed : bike != null ? bike.currentSpeed : 0f, 0f, mph.Length - 1);
+        int v = (int)Math.Clamp(vehicle != null ? vehicle.currentSpeed : 0f, 0f, mph.Length - 1);
         if (v != shownSpeed && speed != null)
         {
             shownSpeed = v;
@@ -98,8 +97,7 @@ public sealed class RaceOverlay : Behaviour
         var o = SceneObject.FindWithTag(Tags.Player);
         if (o == null) return false;
         player = o.GetComponent<Statistics>();
-        car = o.GetComponent<Car_Controller>();
-        bike = o.GetComponent<Motorbike_Controller>();
+        vehicle = o.GetComponent<VehicleController>();
         return player != null;
     }
 

@@ -81,22 +81,14 @@ public static class VehicleFactory
         car.FR_WheelCollider = fr;
         car.RL_WheelCollider = rl;
         car.RR_WheelCollider = rr;
-        car.engineTorque = design.EngineTorque;
-        car.brakeTorque = design.BrakeTorque;
-        car.boost = design.Boost;
-        car.topSpeed = design.TopSpeed;
-        car.maxSteerAngle = design.MaxSteer;
+        TuneFromDesign(car, root, design);
         car.centerOfMass = new Vector3(0f, -0.25f, 0f);
         car.antiRollAmount = 1500f;
         car.downforce = 40f;
-        car.brakeForce = design.BrakeForce;
         car.nitroBoostAmount = 3000f;
         car.steerHelper = 0.5f;
         car.traction = 1f;
-        car.canSlipstream = true;
-        car.nitro = true;
         car.steeringWheel = bars;
-        AddSounds(root, design, out car.engineAudioSource, out car.nitroAudioSource, out car.engineSound, out car.nitroSound, car.crashSounds);
         car.brakelightGroup = BrakeLights(root, new Vector3(0f, 0.25f, -1.02f), 0.34f);
         car.nitroGroup = NitroFlames(root, new Vector3(0.3f, 0.22f, -1.25f));
     }
@@ -128,21 +120,13 @@ public static class VehicleFactory
         TagWheels(bike.FrontWT, bike.RearWT);
         bike.FrontWC = front;
         bike.RearWC = rear;
-        bike.engineTorque = design.EngineTorque;
-        bike.brakeTorque = design.BrakeTorque;
-        bike.boost = design.Boost;
-        bike.topSpeed = design.TopSpeed;
-        bike.maxSteerAngle = design.MaxSteer;
+        TuneFromDesign(bike, root, design);
         bike.centerOfMass = new Vector3(0f, -0.2f, 0f);
         bike.downforce = 10f;
-        bike.brakeForce = design.BrakeForce;
         bike.nitroBoostAmount = 700f;
-        bike.canSlipstream = true;
-        bike.nitro = true;
         bike.chassis = chassis;
         bike.handlebars = steering;
         _ = bars;
-        AddSounds(root, design, out bike.engineAudioSource, out bike.nitroAudioSource, out bike.engineSound, out bike.nitroSound, bike.crashSounds);
         bike.brakelightGroup = BrakeLights(chassis, new Vector3(0f, 0.62f, -1.05f), 0f);
         bike.nitroGroup = NitroFlames(chassis, new Vector3(0.14f, 0.25f, -0.85f));
     }
@@ -156,6 +140,20 @@ public static class VehicleFactory
     static void TagWheels(params Transform[] models)
     {
         foreach (var model in models) model.SceneObject.Tag = Tags.Wheel;
+    }
+
+    /// <summary>What every vehicle takes from its design: engine, brakes, speed and steering, slipstream and nitro, sounds.</summary>
+    static void TuneFromDesign(VehicleController vehicle, SceneObject root, VehicleBlueprint design)
+    {
+        vehicle.engineTorque = design.EngineTorque;
+        vehicle.brakeTorque = design.BrakeTorque;
+        vehicle.boost = design.Boost;
+        vehicle.topSpeed = design.TopSpeed;
+        vehicle.maxSteerAngle = design.MaxSteer;
+        vehicle.brakeForce = design.BrakeForce;
+        vehicle.canSlipstream = true;
+        vehicle.nitro = true;
+        AddSounds(root, design, vehicle);
     }
 
     static WheelCollider Wheel(SceneObject root, string name, Vector3 local, float radius, float suspension,
@@ -176,17 +174,16 @@ public static class VehicleFactory
         return wheel;
     }
 
-    static void AddSounds(SceneObject root, VehicleBlueprint design, out AudioSource? engine, out AudioSource? nitro,
-        out AudioClip? engineSound, out AudioClip? nitroSound, List<AudioClip> crashes)
+    static void AddSounds(SceneObject root, VehicleBlueprint design, VehicleController vehicle)
     {
         var audio = GameAudio.Shared;
-        engine = root.AddComponent<AudioSource>();
+        vehicle.engineAudioSource = root.AddComponent<AudioSource>();
         var nitroObject = Child(root, "NitroSound", Vector3.Zero);
-        nitro = nitroObject.AddComponent<AudioSource>();
+        vehicle.nitroAudioSource = nitroObject.AddComponent<AudioSource>();
         var engines = design.IsBike ? audio.BikeEngines : audio.QuadEngines;
-        engineSound = engines[design.EngineSound % engines.Length];
-        nitroSound = audio.Nitro;
-        crashes.AddRange(audio.Crashes);
+        vehicle.engineSound = engines[design.EngineSound % engines.Length];
+        vehicle.nitroSound = audio.Nitro;
+        vehicle.crashSounds.AddRange(audio.Crashes);
     }
 
     static SceneObject BrakeLights(SceneObject parent, Vector3 local, float spread)

@@ -12,8 +12,6 @@ namespace Gritline.Game;
 /// </summary>
 public sealed class OpponentControl : Behaviour
 {
-    /// <summary>mph per metre per second.</summary>
-    const float MphPerMetrePerSecond = 2.237f;
     const float StuckSpeed = 5f;
     const float StuckSeconds = 2.5f;
     const float RespawnWait = 3f;
@@ -23,6 +21,8 @@ public sealed class OpponentControl : Behaviour
 
     public Car_Controller? car_controller;
     public Motorbike_Controller? bike_controller;
+    /// <summary>The vehicle this driver drives, whichever kind it is.</summary>
+    public VehicleController? vehicle;
     public Transform? target;
     public bool shouldBrake;
     public bool brakezone;
@@ -62,11 +62,14 @@ public sealed class OpponentControl : Behaviour
     Statistics? statistics;
     RigidBody? body;
     Vector3 rayOrigin;
+    // What this driver asks of the vehicle; every change is handed over whole.
+    DriverInput input;
 
     protected override void OnCreate()
     {
-        car_controller = GetComponent<Car_Controller>();
-        bike_controller = GetComponent<Motorbike_Controller>();
+        vehicle = GetComponent<VehicleController>();
+        car_controller = vehicle as Car_Controller;
+        bike_controller = vehicle as Motorbike_Controller;
         randomValue = Rng.Shared.Value * 100f;
     }
 
@@ -82,40 +85,32 @@ public sealed class OpponentControl : Behaviour
 
     protected override void OnFrame()
     {
-        if (!HasController) return;
+        if (vehicle == null) return;
         Sensors();
         CheckIfStuck();
     }
 
     protected override void OnPhysicsTick()
     {
-        if (RaceManager.instance == null || !RaceManager.instance.Exists || Stats == null) return;
-        if (car_controller != null) NavigateCar();
-        if (bike_controller != null) NavigateBike();
+        if (RaceManager.instance == null || !RaceManager.instance.Exists || Stats == null || vehicle == null) return;
+        Navigate();
     }
-
-    bool HasController => car_controller != null || bike_controller != null;
 
     Statistics? Stats => statistics != null && statistics.Exists ? statistics : statistics = GetComponent<Statistics>();
 
     RigidBody? Body => body != null && body.Exists ? body : body = GetComponent<RigidBody>();
 
-    public void NavigateCar()
-    {
-        var car = car_controller!;
-        Navigate(car.topSpeed, car.currentSpeed);
-    }
+    // Cars and bikes follow the route alike; both names lead to the same driving.
+    public void NavigateCar() => Navigate();
 
-    public void NavigateBike()
-    {
-        var bike = bike_controller!;
-        Navigate(bike.topSpeed, bike.currentSpeed);
-    }
+    public void NavigateBike() => Navigate();
 
-    void Navigate(float topSpeed, float currentSpeed)
+    void Navigate()
     {
         target = Stats!.target;
         if (target == null) return;   // the progress tracker has not placed its target yet
+        float topSpeed = vehicle!.topSpeed;
+        float currentSpeed = vehicle.currentSpeed;
 
         float t = GameTime.Time;
         aproachingAngle = EulerMath.Angle(target.Forward, Transform.Forward);
@@ -139,24 +134,15 @@ public sealed class OpponentControl : Behaviour
 
     public void FeedInput(float motor, float brake, float steer)
     {
-        if (car_controller != null)
-        {
-            var car = car_controller;
-            bool forcedBrake = shouldBrake || brakezone;
-            car.motorInput = forcedBrake ? 0f : Math.Clamp(motor, 0f, 1f);
-            car.brakeInput = forcedBrake ? 1f : Math.Clamp(-brake, 0f, 1f);
-            // Backing out of a blocked spot, the wheels must point the other way to head where we want to go.
-            float s = avoidanceSteer + steer;
-            car.steerInput = Math.Clamp(car.reversing ? -s : s, -1f, 1f);
-        }
-        if (bike_controller != null)
-        {
-            var bike = bike_controller;
-            bike.motorInput = shouldBrake ? 0f : Math.Clamp(motor, 0f, 1f);
-            bike.brakeInput = shouldBrake ? 1f : Math.Clamp(-brake, 0f, 1f);
-            float s = avoidanceSteer + steer;
-            bike.steerInput = Math.Clamp(bike.reversing ? -s : s, -1f, 1f);
-        }
+        var v = vehicle;
+        if (v == null) return;
+        bool forcedBrake = shouldBrake || (brakezone && v.SlowsForBrakeZones);
+        input.motor = forcedBrake ? 0f : Math.Clamp(motor, 0f, 1f);
+        input.brake = forcedBrake ? 1f : Math.Clamp(-brake, 0f, 1f);
+        // Backing out of a blocked spot, the wheels must point the other way to head where we want to go.
+        float s = avoidanceSteer + steer;
+        input.steer = Math.Clamp(v.reversing ? -s : s, -1f, 1f);
+        v.SetInputs(input);
     }
 
     public void Sensors()
@@ -219,7 +205,7 @@ public sealed class OpponentControl : Behaviour
             return;
         }
         var rigid = Body;
-        float mph = rigid != null ? rigid.Velocity.Length() * MphPerMetrePerSecond : 0f;
+        float mph = rigid != null ? rigid.Velocity.Length() * VehicleController.MphPerMetrePerSecond : 0f;
         if (mph > StuckSpeed)
         {
             stuckTimer = 0f;
@@ -241,31 +227,27 @@ public sealed class OpponentControl : Behaviour
     public IEnumerator UseNitro(float time)
     {
         if (Stats != null && Stats.knockedOut) yield break;
-        if (car_controller != null)
-        {
-            if (car_controller.usingNitro) yield break;
-            car_controller.usingNitro = true;
-            yield return Wait.Seconds(time);
-            car_controller.usingNitro = false;
-        }
-        if (bike_controller != null)
-        {
-            if (bike_controller.usingNitro) yield break;
-            bike_controller.usingNitro = true;
-            yield return Wait.Seconds(time);
-            bike_controller.usingNitro = false;
-        }
+        var v = vehicle;
+        // A burst already running (another trigger, or the player's own) is not started again.
+        if (v == null || v.usingNitro) yield break;
+        input.nitro = true;
+        v.SetInputs(input);
+        yield return Wait.Seconds(time);
+        input.nitro = false;
+        v.SetInputs(input);
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (car_controller == null) return;
+        var v = vehicle;
+        if (v == null || !v.SlowsForBrakeZones) return;
         var zone = other.GetComponent<Brakezone>();
         if (zone == null) return;
-        if (car_controller.currentSpeed > zone.targetSpeed)
+        if (v.currentSpeed > zone.targetSpeed)
         {
             brakezone = true;
-            car_controller.brakeInput = zone.brakeAmount;
+            input.brake = zone.brakeAmount;
+            v.SetInputs(input);
         }
         else brakezone = false;
     }

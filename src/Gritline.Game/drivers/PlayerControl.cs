@@ -18,6 +18,8 @@ public sealed class PlayerControl : Behaviour
     public InputTypes inputType = InputTypes.Automatic;
     public Car_Controller? car_controller;
     public Motorbike_Controller? bike_controller;
+    /// <summary>The vehicle this driver drives, whichever kind it is.</summary>
+    public VehicleController? vehicle;
     public SteerType steerType = SteerType.TiltToSteer;
     public UIButton? accelerate, brake, nitro;
     public UIButton? rightTurn, leftTurn;
@@ -28,8 +30,9 @@ public sealed class PlayerControl : Behaviour
 
     protected override void OnCreate()
     {
-        car_controller = GetComponent<Car_Controller>();
-        bike_controller = GetComponent<Motorbike_Controller>();
+        vehicle = GetComponent<VehicleController>();
+        car_controller = vehicle as Car_Controller;
+        bike_controller = vehicle as Motorbike_Controller;
     }
 
     protected override void OnStart()
@@ -125,20 +128,7 @@ public sealed class PlayerControl : Behaviour
     {
         // Braking always wins over the throttle, also over automatic acceleration.
         if (brake > 0f) accel = 0f;
-        if (car_controller != null)
-        {
-            car_controller.motorInput = accel;
-            car_controller.brakeInput = brake;
-            car_controller.steerInput = steer;
-            car_controller.usingNitro = nitro;
-        }
-        if (bike_controller != null)
-        {
-            bike_controller.motorInput = accel;
-            bike_controller.brakeInput = brake;
-            bike_controller.steerInput = steer;
-            bike_controller.usingNitro = nitro;
-        }
+        vehicle?.SetInputs(new DriverInput(accel, brake, steer, nitro));
     }
 
     public void Respawn()

@@ -68,10 +68,8 @@ public partial class RaceManager
         racer.Name += "(K.O)";
         if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();
 
-        var car = racer.GetComponent<Car_Controller>();
-        if (car != null) car.topspeedCache = KnockedOutTopSpeed;
-        var bike = racer.GetComponent<Motorbike_Controller>();
-        if (bike != null) bike.topspeedCache = KnockedOutTopSpeed;
+        var vehicle = racer.GetComponent<VehicleController>();
+        if (vehicle != null) vehicle.topspeedCache = KnockedOutTopSpeed;
     }
 
     /// <summary>The racer in the last active position, or null while nobody is ranked.</summary>

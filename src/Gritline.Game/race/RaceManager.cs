@@ -304,10 +304,8 @@ public partial class RaceManager : Behaviour
         for (int k = 0; k < racers.Count; k++)
         {
             var racer = racers[k];
-            var car = racer.GetComponent<Car_Controller>();
-            if (car != null) car.controllable = true;
-            var bike = racer.GetComponent<Motorbike_Controller>();
-            if (bike != null) bike.controllable = true;
+            var vehicle = racer.GetComponent<VehicleController>();
+            if (vehicle != null) vehicle.controllable = true;
             if (eliminating) eliminationList.Add(racer);
         }
         var replay = GetComponent<ReplayManager>();

@@ -17,10 +17,8 @@ public sealed class TimeTrialConfig : Behaviour
         if (ui.Exists()) ui!.ShowRaceInfo("Auto Drive...", 5f);
 
         // The race has not started, yet the vehicle must be able to roll up to the line.
-        var car = GetComponent<Car_Controller>();
-        if (car != null) car.controllable = true;
-        var bike = GetComponent<Motorbike_Controller>();
-        if (bike != null) bike.controllable = true;
+        var vehicle = GetComponent<VehicleController>();
+        if (vehicle != null) vehicle.controllable = true;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -316,20 +316,12 @@ public class Statistics : Behaviour
         }
     }
 
-    float CurrentSpeed()
-    {
-        var car = GetComponent<Car_Controller>();
-        var bike = GetComponent<Motorbike_Controller>();
-        if (bike != null) return bike.currentSpeed;
-        return car != null ? car.currentSpeed : 0f;
-    }
+    float CurrentSpeed() => GetComponent<VehicleController>()?.currentSpeed ?? 0f;
 
     void SetControllable(bool value)
     {
-        var car = GetComponent<Car_Controller>();
-        if (car != null) car.controllable = value;
-        var bike = GetComponent<Motorbike_Controller>();
-        if (bike != null) bike.controllable = value;
+        var vehicle = GetComponent<VehicleController>();
+        if (vehicle != null) vehicle.controllable = value;
     }
 
     static void ShowRaceInfo(string text, float seconds)

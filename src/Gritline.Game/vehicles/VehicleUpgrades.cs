@@ -20,14 +20,17 @@ public class VehicleUpgrades : Behaviour
 
     public Car_Controller? car;
     public Motorbike_Controller? motorbike;
+    /// <summary>The controller the bonuses go to, whichever kind it is.</summary>
+    public VehicleController? vehicle;
     public string? resourceName;
     public List<UpgradeLevels> upgradeLevels = new();
 
     protected override void OnCreate()
     {
         resourceName = SceneObject.Name.Replace("(Clone)", "");
-        car = GetComponent<Car_Controller>();
-        motorbike = GetComponent<Motorbike_Controller>();
+        vehicle = GetComponent<VehicleController>();
+        car = vehicle as Car_Controller;
+        motorbike = vehicle as Motorbike_Controller;
         ApplyUpgrades(Preferences.GetInt(resourceName + "UpgradeLevel", 0));
     }
 
@@ -37,21 +40,11 @@ public class VehicleUpgrades : Behaviour
         Log.Info("Upgrading " + resourceName + " to upgrade level : " + upgradeLevel);
         if (upgradeLevel < 1 || upgradeLevel > upgradeLevels.Count) return;
         var u = upgradeLevels[upgradeLevel - 1];
-        if (car != null)
-        {
-            car.topSpeed += u.topSpeed;
-            car.boost += u.acceleration;
-            car.traction += u.traction;
-            car.steerHelper += u.steerHelper;
-            car.brakeForce += u.braking;
-        }
-        if (motorbike != null)
-        {
-            motorbike.topSpeed += u.topSpeed;
-            motorbike.boost += u.acceleration;
-            motorbike.traction += u.traction;
-            motorbike.steerHelper += u.steerHelper;
-            motorbike.brakeForce += u.braking;
-        }
+        if (vehicle == null) return;
+        vehicle.topSpeed += u.topSpeed;
+        vehicle.boost += u.acceleration;
+        vehicle.traction += u.traction;
+        vehicle.steerHelper += u.steerHelper;
+        vehicle.brakeForce += u.braking;
     }
 }

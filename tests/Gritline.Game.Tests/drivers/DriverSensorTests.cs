@@ -138,7 +138,7 @@ public class DriverSensorTests
     static Cruising Cruise(Rig rig, float mph)
     {
         var cruise = rig.Vehicle.AddComponent<Cruising>();
-        cruise.metresPerSecond = mph / 2.237f;
+        cruise.metresPerSecond = mph / VehicleController.MphPerMetrePerSecond;
         return cruise;
     }
 
