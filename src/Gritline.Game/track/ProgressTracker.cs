@@ -61,11 +61,15 @@ public class ProgressTracker : Behaviour
         progressPoint = circuit.GetRoutePoint(progressDistance);
         var gap = progressPoint.position - position;
         float along = Vector3.Dot(gap, progressPoint.direction);
+        // The progress point only chases the racer: it may sit anywhere up to 5 units ahead, by halves of a gap
+        // that counts the racer's offset from the middle of the road too. Grid places stand closer than that,
+        // so the race position is measured from the racer itself, projected on the route at that point.
+        float racerDistance = progressDistance - along;
         if (along < 0f) progressDistance += gap.Length() * 0.5f;
         if (along > 5f) progressDistance -= gap.Length() * 0.5f;
         lastPosition = position;
 
-        UpdateCompletion(race!.totalLaps);
+        UpdateCompletion(racerDistance, race!.totalLaps);
     }
 
     protected override void OnDestroy()
@@ -73,11 +77,14 @@ public class ProgressTracker : Behaviour
         if (TargetExists) SceneObject.Destroy(target!.SceneObject);
     }
 
-    /// <summary>Share of the race covered, in percent to hundredths; frozen when knocked out, 100 at the finish.</summary>
-    internal void UpdateCompletion(int totalLaps)
+    /// <summary>
+    /// Share of the race covered at route distance <paramref name="distance"/>, in percent to hundredths;
+    /// frozen when knocked out, 100 at the finish.
+    /// </summary>
+    internal void UpdateCompletion(float distance, int totalLaps)
     {
         if (myStats!.finishedRace) raceCompletion = 100f;
-        else if (!myStats.knockedOut) raceCompletion = progressDistance / (circuit!.Length * totalLaps) * 100f;
+        else if (!myStats.knockedOut) raceCompletion = distance / (circuit!.Length * totalLaps) * 100f;
         raceCompletion = MathF.Round(raceCompletion * 100f, MidpointRounding.ToEven) / 100f;
     }
 

@@ -107,11 +107,28 @@ public class ProgressTrackerTests
     [InlineData(1201f, 100.08f)]
     [InlineData(0.123456f, 0.01f)]
     [InlineData(-6f, -0.5f)]
-    public void Completion_is_the_share_of_all_laps_to_hundredths(float progress, float percent)
+    public void Completion_is_the_share_of_all_laps_to_hundredths(float distance, float percent)
     {
         host.RunFrames(1);
-        tracker.progressDistance = progress;
-        tracker.UpdateCompletion(3);
+        tracker.UpdateCompletion(distance, 3);
+        Assert.Equal(percent, tracker.raceCompletion, 4);
+    }
+
+    // The progress point may rest up to 5 units ahead of the racer, or be catching up from behind; two grid
+    // places stand 1.5 units apart. The completion is the racer's own: 60 of 1200 is 5 %, 62 is 5.17 %.
+    [Theory]
+    [InlineData(60f, 60f, 5f)]
+    [InlineData(60f, 64.9f, 5f)]
+    [InlineData(60f, 57f, 5f)]
+    [InlineData(60f, 75f, 5f)]
+    [InlineData(62f, 62.1f, 5.17f)]
+    [InlineData(58.8f, 60f, 4.9f)]
+    public void Completion_is_measured_at_the_racer_not_at_the_point_chasing_it(float at, float progress, float percent)
+    {
+        host.RunFrames(1);
+        Place(at, progress);
+        tracker.lastPosition = tracker.Transform.Position;
+        host.RunFrames(1, Frame);
         Assert.Equal(percent, tracker.raceCompletion, 4);
     }
 
@@ -119,14 +136,12 @@ public class ProgressTrackerTests
     public void Completion_freezes_at_a_knock_out_and_is_full_at_the_finish()
     {
         host.RunFrames(1);
-        tracker.progressDistance = 600f;
-        tracker.UpdateCompletion(3);
+        tracker.UpdateCompletion(600f, 3);
         tracker.myStats!.knockedOut = true;
-        tracker.progressDistance = 900f;
-        tracker.UpdateCompletion(3);
+        tracker.UpdateCompletion(900f, 3);
         Assert.Equal(50f, tracker.raceCompletion);
         tracker.myStats.finishedRace = true;
-        tracker.UpdateCompletion(3);
+        tracker.UpdateCompletion(900f, 3);
         Assert.Equal(100f, tracker.raceCompletion);
     }
 
