@@ -18,6 +18,7 @@ public static class GameContent
             DustBowlScene.Definition,
             ShowcaseScenes.ShowroomDefinition,
             ShowcaseScenes.OverviewDefinition,
+            ShowcaseScenes.EdgeOf(DustBowlScene.Scene),
             SkidPad.Definition);
     }
 }

@@ -33,6 +33,25 @@ public static class SceneryModels
         return k.Build("Pine");
     }
 
+    /// <summary>A saguaro: a ribbed column with an arm or two turned up.</summary>
+    public static Mesh Cactus(int seed)
+    {
+        var rng = new Rng(seed);
+        var k = new ModelKit();
+        var green = Color.Lerp(new Color(0.3f, 0.45f, 0.25f), new Color(0.38f, 0.52f, 0.3f), rng.Value);
+        float height = rng.Range(3f, 4.2f);
+        k.Cylinder(new(0f, height / 2f, 0f), 0.55f, height, green);
+        k.Sphere(new(0f, height, 0f), new(0.55f, 0.4f, 0.55f), green);
+        foreach (float side in rng.Value < 0.5f ? new[] { -1f } : new[] { -1f, 1f })
+        {
+            float at = rng.Range(1.2f, 2f);
+            k.Cylinder(new(side * 0.5f, at, 0f), 0.35f, 0.7f, green, new(0f, 0f, 90f));
+            k.Cylinder(new(side * 0.8f, at + 0.6f, 0f), 0.35f, 1.3f, green);
+            k.Sphere(new(side * 0.8f, at + 1.25f, 0f), new(0.35f, 0.3f, 0.35f), green);
+        }
+        return k.Build("Cactus");
+    }
+
     public static Mesh Rock(int seed)
     {
         var rng = new Rng(seed);

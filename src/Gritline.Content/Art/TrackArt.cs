@@ -21,6 +21,7 @@ public sealed class TrackArt
         Trees = new[] { SceneryModels.Tree(1), SceneryModels.Tree(2), SceneryModels.Tree(3) };
         Pines = new[] { SceneryModels.Pine(4), SceneryModels.Pine(5) };
         Rocks = new[] { SceneryModels.Rock(6), SceneryModels.Rock(7), SceneryModels.Rock(8) };
+        Cacti = new[] { SceneryModels.Cactus(9), SceneryModels.Cactus(10) };
         Fence = SceneryModels.Fence();
         HayBale = SceneryModels.HayBale();
         TyreStack = SceneryModels.TyreStack();
@@ -36,6 +37,7 @@ public sealed class TrackArt
     public Mesh[] Trees { get; }
     public Mesh[] Pines { get; }
     public Mesh[] Rocks { get; }
+    public Mesh[] Cacti { get; }
     public Mesh Fence { get; }
     public Mesh HayBale { get; }
     public Mesh TyreStack { get; }
@@ -46,4 +48,16 @@ public sealed class TrackArt
 
     /// <summary>The ground textures in terrain layer order.</summary>
     public Texture[] GroundLayers => new[] { PackedDirt, LooseGravel, Grass, Mud };
+
+    /// <summary>A track's four terrain layers (road, shoulder, field, patches) with their tiling in metres.</summary>
+    public TerrainLayer[] GroundFor(GroundStyle style) => style switch
+    {
+        _ => new[]
+        {
+            new TerrainLayer(PackedDirt, new System.Numerics.Vector2(8f, 8f)),
+            new TerrainLayer(LooseGravel, new System.Numerics.Vector2(5f, 5f)),
+            new TerrainLayer(Grass, new System.Numerics.Vector2(12f, 12f)),
+            new TerrainLayer(Mud, new System.Numerics.Vector2(7f, 7f)),
+        },
+    };
 }

@@ -1,152 +1,15 @@
-using System.Numerics;
-using Gritline.Game;
 using Gritline.Platform;
 
 namespace Gritline.Content;
 
-/// <summary>
-/// The race scene "DustBowl": the world, terrain and scenery of its plan, the route and markers, and the race
-/// controller with its loader, ranking, sounds, cameras and overlay.
-/// </summary>
+/// <summary>The race scene "DustBowl", built by the track kit from its design.</summary>
 public static class DustBowlScene
 {
     public const string Name = DustBowlPlanner.TrackName;
 
-    static TrackPlan? plan;
+    public static readonly TrackScene Scene = new(DustBowlPlanner.Design);
 
-    public static SceneDefinition Definition => new(Name, Build);
+    public static SceneDefinition Definition => Scene.Definition;
 
-    /// <summary>The plan is the same on every load; working it out once saves a tenth of a second each time.</summary>
-    public static TrackPlan Plan => plan ??= DustBowlPlanner.Plan();
-
-    static IEnumerable<float> Build()
-    {
-        var p = Plan;
-        var art = TrackArt.Shared;
-        yield return 0.2f;
-        TrackBuilder.BuildWorld(p);
-        TrackBuilder.BuildTerrain(p, art);
-        yield return 0.5f;
-        TrackBuilder.BuildScenery(p, art);
-        yield return 0.7f;
-        var markers = BuildMarkers(p);
-        TrackBuilder.BuildSkidmarks();
-        BuildRace(markers);
-        RaceCameras.Build(p);
-        RaceOverlay.Build();
-        yield return 1f;
-    }
-
-    public sealed class Markers
-    {
-        public required Transform Path;
-        public required Transform Spawnpoints;
-        public required Transform Checkpoints;
-        public required Transform StartPoint;
-    }
-
-    static Markers BuildMarkers(TrackPlan p)
-    {
-        var track = new SceneObject("Track markers");
-
-        var path = Child(track.Transform, "Path");
-        var nodes = new Transform?[p.RouteNodes.Count];
-        for (int i = 0; i < p.RouteNodes.Count; i++)
-        {
-            var node = Child(path, i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
-            node.Position = p.RouteNodes[i];
-            nodes[i] = node;
-        }
-        path.SceneObject.AddComponent<WaypointCircuit>().waypointList.items = nodes;
-
-        var spawns = Child(track.Transform, "Spawnpoints");
-        spawns.SceneObject.AddComponent<SpawnpointContainer>();
-        for (int i = 0; i < p.SpawnPoints.Count; i++)
-        {
-            var s = Child(spawns, (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
-            s.SetPositionAndRotation(p.SpawnPoints[i].Position, p.SpawnPoints[i].Rotation);
-        }
-
-        var checkpoints = Child(track.Transform, "Checkpoints");
-        checkpoints.SceneObject.AddComponent<CheckpointContainer>();
-        foreach (var c in p.Checkpoints)
-        {
-            var o = TrackBuilder.Trigger(checkpoints, c.IsSpeedTrap ? CheckpointContainer.SpeedTrapName : CheckpointContainer.TimeCheckpointName,
-                c.Position, c.Rotation, c.Size);
-            var cp = o.AddComponent<Checkpoint>();
-            cp.checkpointType = c.IsSpeedTrap ? Checkpoint.CheckpointType.Speedtrap : Checkpoint.CheckpointType.TimeCheckpoint;
-            cp.timeToAdd = c.TimeToAdd;
-        }
-
-        TrackBuilder.Trigger(track.Transform, "FinishLine", p.FinishLine.Position, p.FinishLine.Rotation, p.FinishLine.Size, Tags.FinishLine);
-
-        var zones = Child(track.Transform, "Brake zones");
-        foreach (var z in p.BrakeZones)
-        {
-            var o = TrackBuilder.Trigger(zones, "Brakezone", z.Position, z.Rotation, z.Size);
-            var bz = o.AddComponent<Brakezone>();
-            bz.targetSpeed = z.TargetSpeedMph;
-            bz.brakeAmount = z.BrakeAmount;
-        }
-
-        var nitro = Child(track.Transform, "Nitro triggers");
-        foreach (var n in p.NitroTriggers) TrackBuilder.Trigger(nitro, "NitroTrigger", n.Position, n.Rotation, n.Size, Tags.NitroTrigger);
-
-        var start = Child(track.Transform, "startPoint");
-        start.SetPositionAndRotation(p.StartPoint.Position, p.StartPoint.Rotation);
-
-        return new Markers { Path = path, Spawnpoints = spawns, Checkpoints = checkpoints, StartPoint = start };
-    }
-
-    static void BuildRace(Markers m)
-    {
-        var race = new SceneObject("RaceManager");
-        var rm = race.AddComponent<RaceManager>();
-        rm.pathContainer = m.Path;
-        rm.spawnpointContainer = m.Spawnpoints;
-        rm.checkpointContainer = m.Checkpoints;
-        rm.startPoint = m.StartPoint;
-        rm.loadRacePreferences = true;
-        rm.totalRacers = 6;
-        rm.playerStartRank = 6;
-        rm._playerSpawnPosition = RaceManager.PlayerSpawnPosition.Selected;
-        // Time checkpoints: the first one is reached from a standing start.
-        rm.initialCheckpointTime = 26f;
-        rm.eliminationTime = 30f;
-        rm.playerCar = Resources.LoadTemplate(VehicleCatalog.PlayerPath(VehicleCatalog.DefaultVehicle));
-        foreach (var name in VehicleCatalog.Names)
-            rm.opponentCars.Add(Resources.LoadTemplate(VehicleCatalog.OpponentPath(name)));
-        rm.allowDuplicateRacers = true;
-        rm.playerPointer = Resources.LoadTemplate(RacerPointers.PlayerPath);
-        rm.opponentPointer = Resources.LoadTemplate(RacerPointers.OpponentPath);
-        rm.raceRewards.Add(new RaceRewards { currency = 1500, carUnlock = "Quadbike2", trackUnlock = "" });
-        rm.raceRewards.Add(new RaceRewards { currency = 1000, carUnlock = "", trackUnlock = "" });
-        rm.raceRewards.Add(new RaceRewards { currency = 600 });
-        rm.raceRewards.Add(new RaceRewards { currency = 300 });
-        race.AddComponent<DataLoader>();
-        race.AddComponent<ReplayManager>();
-
-        new SceneObject("RankManager").AddComponent<RankManager>();
-        BuildSound();
-    }
-
-    static void BuildSound()
-    {
-        var audio = GameAudio.Shared;
-        var o = new SceneObject("SoundManager");
-        o.AddComponent<AudioSource>();
-        var sm = o.AddComponent<SoundManager>();
-        foreach (var clip in new[] { audio.Countdown, audio.Start, audio.Checkpoint, audio.Button })
-            sm.gameSounds.Add(new SoundManager.GameSounds { soundName = clip.Name, sound = clip });
-        sm.backgroundMusic = audio.Music;
-        sm.musicVolume = 0.35f;
-        sm.randomize = true;
-    }
-
-    static Transform Child(Transform parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, keepWorld: false);
-        return o.Transform;
-    }
+    public static TrackPlan Plan => Scene.Plan;
 }

@@ -25,6 +25,8 @@ public static class RaceCameras
         chase.distance = 5.5f;
         chase.height = 2f;
         chase.lookAtHeight = 0.8f;
+        // The camera pulls in rather than sit inside a trunk, a rock or a bank.
+        chase.obstacleMask = Layers.MaskOf(GameLayers.Ground) | Layers.MaskOf(TrackBuilder.SceneryLayer) | Layers.MaskOf(TrackBuilder.SmallSceneryLayer);
 
         // The minimap looks straight down from above the player, drawn over the corner of the screen.
         var mini = new SceneObject(MinimapName);
@@ -57,7 +59,7 @@ public static class RaceCameras
         b.AddQuad(new Vector3(-half, below, -half), new Vector3(-half, below, half), new Vector3(half, below, half),
             new Vector3(half, below, -half), Vector3.UnitY, default, default, default, default, grass);
         var c = plan.Curve;
-        float w = DustBowlPlanner.RoadHalfWidth;
+        float w = plan.Design.RoadHalfWidth;
         for (int i = 0; i < c.Count; i += 2)
         {
             int j = (i + 2) % c.Count;

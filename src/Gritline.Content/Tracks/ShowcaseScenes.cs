@@ -14,7 +14,7 @@ public static class ShowcaseScenes
     public const string Overview = "DustBowlOverview";
 
     public static SceneDefinition ShowroomDefinition => new(Showroom, BuildShowroom);
-    public static SceneDefinition OverviewDefinition => new(Overview, BuildOverview);
+    public static SceneDefinition OverviewDefinition => OverviewOf(DustBowlScene.Scene);
 
     static void BuildShowroom()
     {
@@ -42,22 +42,53 @@ public static class ShowcaseScenes
         cam.AddComponent<AudioListener>();
     }
 
-    static IEnumerable<float> BuildOverview()
+    /// <summary>A track seen from high above, its whole playable ground and the land round it in view.</summary>
+    public static SceneDefinition OverviewOf(TrackScene track) => new(track.Name + "Overview", () => BuildOverview(track));
+
+    /// <summary>A track's edge where a player would try to leave it: standing inside the boundary, looking out.</summary>
+    public static SceneDefinition EdgeOf(TrackScene track) => new(track.Name + "Edge", () => BuildEdge(track));
+
+    static IEnumerable<float> BuildLand(TrackScene track)
     {
-        var plan = DustBowlScene.Plan;
+        var plan = track.Plan;
         var art = TrackArt.Shared;
         TrackBuilder.BuildWorld(plan);
         TrackBuilder.BuildTerrain(plan, art);
+        HorizonLand.Build(plan, art);
         yield return 0.5f;
         TrackBuilder.BuildScenery(plan, art);
+        foreach (var f in track.Design.Features) f.Build(plan, art);
+    }
+
+    static IEnumerable<float> BuildOverview(TrackScene track)
+    {
+        foreach (var p in BuildLand(track)) yield return p;
         RenderSettings.FogStartDistance = 600f;
         RenderSettings.FogEndDistance = 1400f;
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 520f, -330f);
+        float size = track.Design.MapSize;
+        cam.Transform.Position = new Vector3(0f, size * 0.81f, -size * 0.52f);
         cam.Transform.LookAt(new Vector3(0f, 0f, 10f));
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 55f;
         c.FarClipPlane = 1500f;
+        cam.AddComponent<AudioListener>();
+        yield return 1f;
+    }
+
+    static IEnumerable<float> BuildEdge(TrackScene track)
+    {
+        foreach (var p in BuildLand(track)) yield return p;
+        var plan = track.Plan;
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var (point, outward) = plan.Boundary.Count > 0 ? plan.Boundary[plan.Boundary.Count / 3] : (Vector3.Zero, Vector3.UnitZ);
+        var stand = point - outward * 8f;
+        stand.Y = plan.Terrain.HeightAt(stand.X, stand.Z) + 2.2f;
+        cam.Transform.Position = stand;
+        cam.Transform.LookAt(point + outward * 40f + new Vector3(0f, -2f, 0f));
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 62f;
+        c.FarClipPlane = 490f;
         cam.AddComponent<AudioListener>();
         yield return 1f;
     }

@@ -13,25 +13,29 @@ public static class TrackBuilder
     // 4 m cells: the weight map keeps the ground's detail; finer geometry cost more frames than it showed.
     public const int RenderResolution = 161;
 
+    /// <summary>The colour the ground's textures are drawn with (and the far land next to it).</summary>
+    public static readonly Color GroundTint = new(0.95f, 0.93f, 0.88f);
+
     public static void BuildWorld(TrackPlan plan)
     {
-        RenderSettings.SkyTopColor = new Color(0.38f, 0.58f, 0.86f);
-        RenderSettings.SkyHorizonColor = new Color(0.86f, 0.82f, 0.74f);
-        RenderSettings.SkyGroundColor = new Color(0.6f, 0.52f, 0.42f);
-        RenderSettings.AmbientSkyColor = new Color(0.5f, 0.52f, 0.58f);
-        RenderSettings.AmbientGroundColor = new Color(0.38f, 0.32f, 0.26f);
+        var look = plan.Design.Look;
+        RenderSettings.SkyTopColor = look.SkyTop;
+        RenderSettings.SkyHorizonColor = look.SkyHorizon;
+        RenderSettings.SkyGroundColor = look.SkyGround;
+        RenderSettings.AmbientSkyColor = look.AmbientSky;
+        RenderSettings.AmbientGroundColor = look.AmbientGround;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;
-        // Warm, dusty haze: the far rim of the bowl fades rather than ends.
-        RenderSettings.FogColor = new Color(0.84f, 0.8f, 0.72f);
-        RenderSettings.FogStartDistance = 90f;
-        RenderSettings.FogEndDistance = 480f;
+        // A haze: the far land fades into the sky rather than ends.
+        RenderSettings.FogColor = look.Fog;
+        RenderSettings.FogStartDistance = look.FogStart;
+        RenderSettings.FogEndDistance = look.FogEnd;
 
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = EulerMath.FromEuler(48f, -40f, 0f);
+        sun.Transform.Rotation = EulerMath.FromEuler(look.Sun.X, look.Sun.Y, 0f);
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.92f, 0.78f);
-        light.Intensity = 0.95f;
+        light.Color = look.SunColor;
+        light.Intensity = look.SunIntensity;
     }
 
     /// <summary>One object carries the physics terrain, its collider and the renderer, sharing the layers.</summary>
@@ -46,13 +50,7 @@ public static class TrackBuilder
         var o = new SceneObject("Terrain") { Layer = GameLayers.Ground };
         o.Transform.Position = new Vector3(t.Origin.X, min, t.Origin.Y);
 
-        var layers = new[]
-        {
-            new TerrainLayer(art.PackedDirt, new Vector2(8f, 8f)),
-            new TerrainLayer(art.LooseGravel, new Vector2(5f, 5f)),
-            new TerrainLayer(art.Grass, new Vector2(12f, 12f)),
-            new TerrainLayer(art.Mud, new Vector2(7f, 7f)),
-        };
+        var layers = art.GroundFor(plan.Design.Ground);
         var weights = InterleavedWeights(t);
 
         var data = new TerrainData(t.Resolution, t.Resolution, size);
@@ -68,7 +66,7 @@ public static class TrackBuilder
         renderer.SetHeights(DownsampledHeights(t, RenderResolution, min, range), RenderResolution, size);
         renderer.SetLayers(layers);
         renderer.SetWeights(weights, t.WeightResolution, TrackTerrain.LayerCount);
-        renderer.SharedMaterial = new Material("Diffuse", new Color(0.95f, 0.93f, 0.88f), name: "Ground");
+        renderer.SharedMaterial = new Material("Diffuse", GroundTint, name: "Ground");
         return terrain;
     }
 
@@ -118,11 +116,20 @@ public static class TrackBuilder
                 case SceneryKind.Pine: Solid(root, batches, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f); break;
                 case SceneryKind.Rock: Solid(root, batches, "Rock", art.Rocks[n % art.Rocks.Length], art, s, trunk: 0f); break;
                 case SceneryKind.Fence:
-                    var fence = Placed(root, batches, "Fence", art.Fence, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer);
+                    // The fence model is a six-metre run; a boundary piece stretches it to its own length.
+                    var fence = Placed(root, batches, "Fence", art.Fence, art.Painted, s.Position, s.Rotation, new Vector3(s.Size.X / 6f, 1f, 1f), SmallSceneryLayer);
                     var box = fence.AddComponent<BoxCollider>();
                     box.Size = new Vector3(6f, 1.2f, 0.2f);
                     box.Center = new Vector3(0f, 0.6f, 0f);
                     break;
+                case SceneryKind.RockWall:
+                    var wall = Placed(root, batches, "RockWall", art.Rocks[n % art.Rocks.Length], art.Painted, s.Position, s.Rotation,
+                        new Vector3(s.Size.X / 2.2f, s.Size.Y / 1.1f, s.Size.Z / 2.2f), SceneryLayer);
+                    var block = wall.AddComponent<BoxCollider>();
+                    block.Size = new Vector3(2f, 1.2f, 1.6f);
+                    block.Center = new Vector3(0f, 0.5f, 0f);
+                    break;
+                case SceneryKind.Cactus: Solid(root, batches, "Cactus", art.Cacti[n % art.Cacti.Length], art, s, trunk: 0.3f); break;
                 case SceneryKind.Hay: Placed(root, batches, "HayBale", art.HayBale, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Tyres: Placed(root, batches, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Flag: Placed(root, batches, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
@@ -163,7 +170,8 @@ public static class TrackBuilder
     static SceneObject Placed(SceneObject root, SceneryBatches batches, string name, Mesh mesh, Material material,
         Vector3 position, Quaternion rotation, Vector3 scale, int drawLayer)
     {
-        var o = new SceneObject(name);
+        // The prop's colliders share its drawn layer, so the chase camera can tell scenery from racers.
+        var o = new SceneObject(name) { Layer = drawLayer };
         o.Transform.SetParent(root.Transform, keepWorld: false);
         o.Transform.SetPositionAndRotation(position, rotation);
         o.Transform.LocalScale = scale;

@@ -6,6 +6,7 @@ namespace Gritline.Content;
 public sealed class TrackPlan
 {
     public required string Name { get; init; }
+    public required TrackDesign Design { get; init; }
     public required TrackCurve Curve { get; init; }
     public required TrackTerrain Terrain { get; init; }
     public required float FinishDistance { get; init; }
@@ -17,9 +18,13 @@ public sealed class TrackPlan
     public readonly List<Placement> Scenery = new();
     public Placement StartPoint;
     public Placement FinishLine;
+    /// <summary>Where a racer may be; past it the race puts the racer back on the route.</summary>
+    public PlayableArea Playable = null!;
+    /// <summary>Points along the boundary line, each with the way out (horizontal, unit length).</summary>
+    public readonly List<(Vector3 Point, Vector3 Outward)> Boundary = new();
 }
 
-public enum SceneryKind { Tree, Pine, Rock, Fence, Gantry, Hay, Flag, Tyres }
+public enum SceneryKind { Tree, Pine, Rock, Fence, Gantry, Hay, Flag, Tyres, Cactus, RockWall }
 
 public record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Size, SceneryKind Kind = SceneryKind.Tree);
 

@@ -100,12 +100,25 @@ public static class TrackSculptor
         public float MudPatchChance = 0.2f;
     }
 
-    public static void Sculpt(TrackTerrain terrain, TrackCurve curve, Settings s)
+    public static void Sculpt(TrackTerrain terrain, TrackCurve curve, TrackDesign design)
     {
-        RaiseHills(terrain, s);
+        var s = design.Sculpt;
+        s.RoadHalfWidth = design.RoadHalfWidth;
+        RaiseHills(terrain, s, design.Features);
         ProfileRoad(terrain, curve, s);
+        foreach (var f in design.Features) f.ShapeProfile(curve, design);
         CarveRoad(terrain, curve, s);
+        foreach (var f in design.Features) f.ShapeGround(terrain, curve, design);
         PaintLayers(terrain, s);
+        foreach (var f in design.Features) f.Paint(terrain, curve, design);
+    }
+
+    /// <summary>The ground's own height at a point, before any road is carved in.</summary>
+    public static float NaturalHeight(float x, float z, float size, Settings s, IReadOnlyList<TrackFeature> features)
+    {
+        float h = NaturalHeight(x, z, size, s);
+        foreach (var f in features) h = f.Relief(x, z, h);
+        return h;
     }
 
     static float NaturalHeight(float x, float z, float size, Settings s)
@@ -118,13 +131,13 @@ public static class TrackSculptor
         return n * 2f * s.HillHeight + fine * 0.6f * s.HillHeight + rim;
     }
 
-    static void RaiseHills(TrackTerrain t, Settings s)
+    static void RaiseHills(TrackTerrain t, Settings s, IReadOnlyList<TrackFeature> features)
     {
         for (int z = 0; z < t.Resolution; z++)
             for (int x = 0; x < t.Resolution; x++)
             {
                 float wx = t.Origin.X + x * t.CellSize, wz = t.Origin.Y + z * t.CellSize;
-                t.Heights[z * t.Resolution + x] = NaturalHeight(wx, wz, t.Size, s);
+                t.Heights[z * t.Resolution + x] = NaturalHeight(wx, wz, t.Size, s, features);
             }
     }
 

@@ -12,8 +12,7 @@ namespace Gritline.Content;
 /// </summary>
 public static class VehicleFactory
 {
-    /// <summary>The riders' own layer, so the cockpit view can leave its rider out.</summary>
-    public const int RiderLayer = Layers.TransparentFX;
+    public const string RiderName = "Rider";
 
     public static SceneObject Build(VehicleBlueprint design, bool player)
     {
@@ -61,7 +60,7 @@ public static class VehicleFactory
         seat.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.35f, 0.8f);
 
         Visual(root, "BodyModel", VehicleModels.QuadBody(paint, design.Trim, design.Variant), new Vector3(0f, -0.45f, 0f));
-        Visual(root, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f)).Layer = RiderLayer;
+        Visual(root, RiderName, VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
         var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
 
         var spring = new JointSpring(50000f, 5000f, 0.5f);
@@ -104,7 +103,7 @@ public static class VehicleFactory
         // The chassis leans; everything that should lean with the rider hangs under it.
         var chassis = Child(root, Motorbike_Controller.ChassisName, Vector3.Zero);
         Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, design.Trim), new Vector3(0f, -0.35f, 0f));
-        Visual(chassis, "Rider", VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f)).Layer = RiderLayer;
+        Visual(chassis, RiderName, VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
         var steering = Child(chassis, "Steering", new Vector3(0f, 0.62f, 0.52f));
         Visual(steering, "Forks", VehicleModels.DirtbikeForks(paint), Vector3.Zero);
         var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(design.Trim), new Vector3(0f, 0.12f, -0.05f));
@@ -244,10 +243,10 @@ public static class VehicleFactory
 
         var cameras = Child(root, "Cameras", Vector3.Zero);
         cameras.AddComponent<CameraSwitcher>();
-        // Where the rider's eyes are; the rider is not drawn in this view, or the helmet would fill it.
+        // Where the rider's eyes are; the player's own rider is not drawn in this view, or the helmet would fill it.
         var cockpit = Child(cameras, "Cockpit camera", design.IsBike ? new Vector3(0f, 1.35f, 0.05f) : new Vector3(0f, 1.3f, -0.05f));
         var cam = cockpit.AddComponent<Camera>();
-        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(RiderLayer) & ~Layers.MaskOf(TrackBuilder.MapLayer);
+        cam.CullingMask = Layers.AllMask & ~Layers.MaskOf(TrackBuilder.MapLayer);
         cam.FieldOfView = 70f;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 700f;
@@ -255,6 +254,9 @@ public static class VehicleFactory
         var listener = cockpit.AddComponent<AudioListener>();
         listener.Enabled = false;
         cockpit.AddComponent<PlayerFPCamera>();
+        var hide = cockpit.AddComponent<HideFromCamera>();
+        foreach (var t in root.Transform.DepthFirst())
+            if (t.Name == RiderName && t.SceneObject.GetComponent<Renderer>() is { } rider) hide.hidden.Add(rider);
     }
 
     static SceneObject Child(SceneObject parent, string name, Vector3 local)

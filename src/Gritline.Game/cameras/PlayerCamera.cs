@@ -27,6 +27,19 @@ public class PlayerCamera : Behaviour
     public Vector3 wantedPosition;
     public float yVelocity;
     public float zVelocity;
+    /// <summary>Layers the camera keeps clear of (the ground, scenery); 0 lets it pass through everything.</summary>
+    public int obstacleMask;
+    /// <summary>How close the camera comes to what it keeps clear of.</summary>
+    public float clearance = 0.4f;
+    /// <summary>A move of the target further than this in one frame is a respawn: the camera goes behind it at once.</summary>
+    public float snapDistance = 12f;
+
+    Vector3 lastTargetPosition;
+    bool seenTarget;
+    float allowedDistance = float.MaxValue;
+    /// <summary>How fast the camera backs out again once nothing is in the way, metres per second.</summary>
+    const float EaseOutSpeed = 5f;
+    const float ClosestPull = 1.2f;
 
     protected override void OnStart()
     {
@@ -45,6 +58,9 @@ public class PlayerCamera : Behaviour
     {
         if (target == null || !target.SceneObject.Exists) return;
         float dt = GameTime.DeltaTime;
+        if (seenTarget && Vector3.DistanceSquared(target.Position, lastTargetPosition) > snapDistance * snapDistance) SnapBehind();
+        lastTargetPosition = target.Position;
+        seenTarget = true;
         wantedHeight = target.Position.Y + height;
         currentHeight = Transform.Position.Y;
         currentRotationAngle = GameMath.SmoothDampAngle(currentRotationAngle, wantedRotationAngle, ref yVelocity, rotationSnapTime, dt);
@@ -54,6 +70,8 @@ public class PlayerCamera : Behaviour
         float speed = TargetBody()?.Velocity.Length() ?? 0f;
         usedDistance = GameMath.SmoothDampAngle(usedDistance, distance + speed * distanceMultiplier, ref zVelocity, distanceSnapTime, dt);
         wantedPosition += Vector3.Transform(new Vector3(0f, 0f, -usedDistance), EulerMath.FromEuler(0f, currentRotationAngle, 0f));
+
+        if (obstacleMask != 0) wantedPosition = KeepClear(target.Position + lookAtVector, wantedPosition, dt);
 
         HandleRotation();
         Transform.Position = wantedPosition;
@@ -67,6 +85,47 @@ public class PlayerCamera : Behaviour
         var local = body != null ? target.InverseTransformDirection(body.Velocity) : Vector3.Zero;
         float yaw = target.EulerAngles.Y;
         wantedRotationAngle = local.Z <= -1f || Input.GetKey(Key.C) ? yaw + 180f : yaw;
+    }
+
+    /// <summary>
+    /// Puts the camera straight behind and above the target with every smoothing at rest, so a respawn far away
+    /// neither sweeps the camera across the track nor lifts it up through the ground.
+    /// </summary>
+    public void SnapBehind()
+    {
+        if (target == null) return;
+        float yaw = target.EulerAngles.Y;
+        currentRotationAngle = wantedRotationAngle = yaw;
+        yVelocity = zVelocity = 0f;
+        usedDistance = distance;
+        allowedDistance = float.MaxValue;
+        var behind = Vector3.Transform(new Vector3(0f, 0f, -distance), EulerMath.FromEuler(0f, yaw, 0f));
+        Transform.Position = target.Position + behind + new Vector3(0f, height, 0f);
+    }
+
+    /// <summary>
+    /// Pulls the camera in along its line to the target when scenery or the ground is in between, at once, and
+    /// lets it back out smoothly; never below the ground.
+    /// </summary>
+    Vector3 KeepClear(Vector3 pivot, Vector3 wanted, float dt)
+    {
+        var offset = wanted - pivot;
+        float length = offset.Length();
+        if (length < 1e-3f) return wanted;
+        var direction = offset / length;
+        if (Physics.Raycast(pivot, direction, out var hit, length + clearance, obstacleMask))
+            allowedDistance = MathF.Max(hit.Distance - clearance, ClosestPull);
+        else if (allowedDistance < float.MaxValue)
+            allowedDistance = allowedDistance + EaseOutSpeed * dt >= length ? float.MaxValue : allowedDistance + EaseOutSpeed * dt;
+        if (allowedDistance < length) wanted = pivot + direction * allowedDistance;
+
+        var terrain = Terrain.ActiveTerrain;
+        if (terrain != null)
+        {
+            float floor = terrain.SampleHeight(wanted) + clearance + 0.2f;
+            if (wanted.Y < floor) wanted.Y = floor;
+        }
+        return wanted;
     }
 
     RigidBody? TargetBody() => target?.Parent?.SceneObject.GetComponent<RigidBody>();

@@ -69,6 +69,44 @@ public class RaceCameraTests
     }
 
     [Fact]
+    public void The_chase_camera_pulls_in_before_scenery_behind_the_vehicle_and_backs_out_once_it_is_gone()
+    {
+        var rig = Build();
+        const int sceneryLayer = 12;
+        rig.Chase.obstacleMask = Layers.MaskOf(sceneryLayer);
+        var wall = new SceneObject("trunk") { Layer = sceneryLayer };
+        wall.Transform.Position = new Vector3(0f, 1f, -3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.5f);
+        // A racer right behind is no obstacle: the camera keeps its place over other vehicles.
+        var other = new SceneObject("other racer");
+        other.Transform.Position = new Vector3(0f, 1f, -1.5f);
+        other.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        rig.Host.RunSeconds(4f, Frame);
+        var cam = rig.Chase.Transform.Position;
+        Assert.True(cam.Z > -2.75f && cam.Z < -1f, $"in front of the trunk: {cam}");
+
+        SceneObject.Destroy(wall);
+        rig.Host.RunSeconds(3f, Frame);
+        Assert.True(rig.Chase.Transform.Position.Z < -4.5f, $"back out: {rig.Chase.Transform.Position}");
+    }
+
+    [Fact]
+    public void After_a_respawn_far_away_the_chase_camera_is_behind_the_vehicle_at_once()
+    {
+        var rig = Build();
+        rig.Host.RunSeconds(3f, Frame);
+        rig.Vehicle.Transform.SetPositionAndRotation(new Vector3(200f, -30f, 80f), EulerMath.FromEuler(0f, 90f, 0f));
+        rig.Host.RunFrames(1, Frame);
+        var cam = rig.Chase.Transform.Position;
+        var target = rig.Vehicle.Transform.Position;
+        Assert.True(cam.X < target.X - 4f && MathF.Abs(cam.Z - target.Z) < 0.5f, $"behind the new heading: {cam}");
+        Assert.InRange(cam.Y - target.Y, 0.5f, 3f);
+        float yaw = rig.Chase.currentRotationAngle;
+        rig.Host.RunSeconds(1f, Frame);
+        Assert.Equal(yaw, rig.Chase.currentRotationAngle, 1);
+    }
+
+    [Fact]
     public void Speed_pushes_the_chase_camera_back()
     {
         var rig = Build();

@@ -92,6 +92,35 @@ public class DustBowlPlanTests
     }
 
     [Fact]
+    public void The_playable_ground_holds_the_route_and_a_boundary_runs_round_it_inside_the_map()
+    {
+        var area = plan.Playable;
+        foreach (var p in plan.RouteNodes.Concat(plan.SpawnPoints.Select(s => s.Position)))
+            Assert.True(area.Contains(p.X, p.Z), $"route point {p} out of bounds");
+        var c = plan.Curve;
+        for (int i = 0; i < c.Count; i += 7)
+            Assert.True(area.Contains(c.Ground[i].X, c.Ground[i].Y));
+        float half = DustBowlPlanner.MapSize / 2f;
+        foreach (var edge in new[] { new Vector2(half - 2f, 0f), new Vector2(0f, -half + 2f), new Vector2(-half, half), new Vector2(2000f, 0f) })
+            Assert.False(area.Contains(edge.X, edge.Y), $"{edge} is playable");
+
+        // The boundary line: long enough to ring the loop, every piece beside playable ground with the way out
+        // leading off it soon after.
+        Assert.True(plan.Boundary.Count > 150, $"{plan.Boundary.Count} boundary pieces");
+        Assert.True(plan.Scenery.Count(s => s.Kind == SceneryKind.Fence) > 150);
+        foreach (var (point, outward) in plan.Boundary)
+        {
+            Assert.True(area.Contains(point.X - outward.X * 4f, point.Z - outward.Z * 4f), $"inside of {point} not playable");
+            var beyond = point + outward * (TrackBoundary.Slack + 2f * TrackBoundary.Cell);
+            // Unless the fence stands in a pocket between two stretches of road.
+            float fromRoad = c.Ground.Min(g => Vector2.Distance(g, new Vector2(beyond.X, beyond.Z)));
+            bool farFromRoad = fromRoad > DustBowlPlanner.Design.BoundaryOffset + TrackBoundary.Slack + TrackBoundary.Cell;
+            if (farFromRoad) Assert.False(area.Contains(beyond.X, beyond.Z), $"past {point} still playable");
+            Assert.True(c.Ground.Min(g => Vector2.Distance(g, new Vector2(point.X, point.Z))) > DustBowlPlanner.Design.BoundaryOffset - 2f * TrackBoundary.Cell);
+        }
+    }
+
+    [Fact]
     public void Each_ground_layer_is_painted_where_it_belongs()
     {
         var t = plan.Terrain;

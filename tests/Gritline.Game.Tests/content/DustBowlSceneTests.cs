@@ -117,6 +117,56 @@ public class DustBowlSceneTests
         Assert.Equal(0, Engine.Current.HookExceptions);
     }
 
+    [Fact]
+    public void A_racer_past_the_edge_is_put_back_on_the_route_upright_and_settles_there()
+    {
+        var host = Load();
+        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        host.RunSeconds(4f, 0.02f);
+        var racers = new List<Statistics>();
+        SceneObject.FindObjectsOfType(racers);
+        var player = racers.Single(r => r.SceneObject.Tag == Tags.Player);
+        var node = player.lastPassedNode!;
+        // Past the fence, then off the map altogether, then fallen through the ground.
+        foreach (var escape in new[] { new Vector3(0f, 40f, -300f), new Vector3(900f, 0f, 900f), node.Position - new Vector3(0f, 30f, 0f) })
+        {
+            player.Transform.SetPositionAndRotation(escape, EulerMath.FromEuler(80f, 30f, 0f));
+            player.GetComponent<RigidBody>()!.Velocity = new Vector3(20f, -5f, 0f);
+            host.RunFrames(2, 0.02f);
+            var p = player.Transform.Position;
+            Assert.True(Vector3.Distance(p, player.lastPassedNode!.Position) < 3f, $"not put back: {p}");
+            host.RunSeconds(3f, 0.02f);
+            Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.9f, "not upright after the respawn");
+            Assert.True(player.GetComponent<RigidBody>()!.AngularVelocity.Length() < 1f, "still spinning");
+            float ground = Terrain.ActiveTerrain!.SampleHeight(player.Transform.Position);
+            Assert.InRange(player.Transform.Position.Y - ground, -0.2f, 1.5f);
+        }
+        Assert.Equal(0, Engine.Current.HookExceptions);
+    }
+
+    [Fact]
+    public void The_cockpit_view_hides_only_the_players_own_rider()
+    {
+        var host = Load();
+        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        var riders = new List<MeshRenderer>();
+        SceneObject.FindObjectsOfType(riders);
+        riders.RemoveAll(r => r.Name != VehicleFactory.RiderName);
+        Assert.Equal(6, riders.Count);
+        bool Own(MeshRenderer r) => r.Transform.Root.SceneObject.Tag == Tags.Player;
+
+        SceneObject.FindObjectOfType<CameraSwitcher>()!.SwitchCamera();
+        host.RunFrames(2, 0.02f);
+        Assert.All(riders, r => Assert.Equal(!Own(r), r.Enabled));
+        var cockpit = SceneObject.FindObjectOfType<PlayerFPCamera>()!.GetComponent<Camera>()!;
+        Assert.True(cockpit.Enabled);
+        Assert.True(Layers.InMask(riders[0].SceneObject.Layer, cockpit.CullingMask));
+
+        SceneObject.FindObjectOfType<CameraSwitcher>()!.SwitchCamera();
+        host.RunFrames(2, 0.02f);
+        Assert.All(riders, r => Assert.True(r.Enabled));
+    }
+
     public static TheoryData<string> Vehicles() => new(VehicleCatalog.Names);
 
     [Theory]
