@@ -5,7 +5,8 @@ namespace Gritline.Content;
 /// <summary>Registers the game's scenes, templates and texts with the engine.</summary>
 public static class GameContent
 {
-    public const string StartupScene = "Startup";
+    public const string StartupScene = Content.StartupScene.Name;
+    public const string MenuScene = Content.MenuScene.Name;
 
     public static void Register()
     {
@@ -13,12 +14,13 @@ public static class GameContent
         VehicleCatalog.Register();
         RacerPointers.Register();
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
-        Scenes.SetBuildOrder(
-            new SceneDefinition(StartupScene, () => { }),
-            DustBowlScene.Definition,
-            ShowcaseScenes.ShowroomDefinition,
-            ShowcaseScenes.OverviewDefinition,
-            ShowcaseScenes.EdgeOf(DustBowlScene.Scene),
-            SkidPad.Definition);
+        // The start-up scene first and the menu next, as the title moves on by build index; then every track.
+        var order = new List<SceneDefinition> { Content.StartupScene.Definition, Content.MenuScene.Definition };
+        foreach (var track in TrackCatalog.All) order.Add(track.Scene());
+        order.Add(ShowcaseScenes.ShowroomDefinition);
+        order.Add(ShowcaseScenes.OverviewDefinition);
+        order.Add(ShowcaseScenes.EdgeOf(DustBowlScene.Scene));
+        order.Add(SkidPad.Definition);
+        Scenes.SetBuildOrder(order.ToArray());
     }
 }

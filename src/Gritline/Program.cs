@@ -41,11 +41,10 @@ public static class Program
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
-        // Until the menu exists, a plain start drops straight into the first race.
-        string scene = cl.Scene ?? DustBowlScene.Name;
-        if (scene != GameContent.StartupScene)
+        // A plain start shows the title; --scene TRACK starts that race at once, with the race options given.
+        if (TrackCatalog.IsRaceScene(cl.Scene))
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
-        if (!GameStartup.LoadFirstScene(scene)) return 2;
+        if (!GameStartup.LoadFirstScene(cl.Scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
         try

@@ -52,9 +52,9 @@ public static class Simulator
 
             var engine = Engine.CreateHeadless();
             GameContent.Register();
-            if (Scenes.IndexOf(o.Track) < 0 || o.Track == GameContent.StartupScene)
+            if (!TrackCatalog.IsRaceScene(o.Track))
             {
-                errors.WriteLine($"There is no race track named '{o.Track}'. Tracks: {DustBowlScene.Name}.");
+                errors.WriteLine($"There is no race track named '{o.Track}'. Tracks: {TrackCatalog.SceneNames}.");
                 return 2;
             }
             Scenes.LoadNow(o.Track);

@@ -11,6 +11,28 @@ public static class VehicleCatalog
 
     public static readonly string[] Names = { "Quadbike1", "Quadbike2", "Quadbike3", "Dirtbike1", "Dirtbike2" };
 
+    /// <summary>
+    /// The name the garage shows and stores the unlock flag under ("Quadbike2" is "Quadbike 2"): a store key,
+    /// never changed once shipped.
+    /// </summary>
+    public static string DisplayName(string name)
+    {
+        int digits = name.Length;
+        while (digits > 0 && char.IsDigit(name[digits - 1])) digits--;
+        return digits == name.Length || digits == 0 ? name : name[..digits] + " " + name[digits..];
+    }
+
+    /// <summary>What a locked vehicle costs in the garage.</summary>
+    public static int Price(string name) => name switch
+    {
+        "Quadbike1" => 0,
+        "Quadbike2" => 6000,
+        "Quadbike3" => 12000,
+        "Dirtbike1" => 9000,
+        "Dirtbike2" => 16000,
+        _ => 10000,
+    };
+
     public static string PlayerPath(string name) => PlayerFolder + name;
     public static string OpponentPath(string name) => OpponentFolder + name;
 

@@ -91,9 +91,11 @@ public partial class RaceManager : Behaviour
     {
         InitializeRace();
         // The level decides the lap count of every race type, whatever the settings said.
-        int level = StoredValues.GetInt(PreferenceKeys.LevelId, 1);
-        totalLaps = level >= 3 ? level - 1 : 1;
+        totalLaps = LapsForLevel(StoredValues.GetInt(PreferenceKeys.LevelId, 1));
     }
+
+    /// <summary>The laps a race at <paramref name="level"/> runs: one up to level 2, then one fewer than the level.</summary>
+    public static int LapsForLevel(int level) => level >= 3 ? level - 1 : 1;
 
     public void InitializeRace()
     {

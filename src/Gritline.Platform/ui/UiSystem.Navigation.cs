@@ -11,9 +11,11 @@ public sealed partial class UiSystem
     {
         if (Selected != null && !IsNavigable(Selected, requireNavigation: false)) SetSelected(null);
 
+        TextEditEndedThisFrame = false;
         if (Selected is UiInputField { IsFocused: true } field)
         {
             field.ProcessKeyboard(input, out bool leaveForward);
+            TextEditEndedThisFrame = !field.IsFocused;
             if (leaveForward) MoveTab(field, 1);
             return;
         }

@@ -57,6 +57,12 @@ public sealed partial class UiSystem : EngineModule
     /// <summary>True while an input field takes the keyboard; game shortcuts should keep quiet then.</summary>
     public bool IsEditingText => Selected is UiInputField { IsFocused: true };
 
+    /// <summary>
+    /// True in the frame in which a key (Escape, Return, Tab) ended typing in an input field: that key belongs
+    /// to the field, and a screen that also reads it as "back" or "go" should not.
+    /// </summary>
+    public bool TextEditEndedThisFrame { get; private set; }
+
     public PointerEvent MousePointer => pointers[0].Event;
 
     protected internal override void OnAttached(Engine engine)

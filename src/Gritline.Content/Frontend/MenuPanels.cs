@@ -1,0 +1,229 @@
+using System.Numerics;
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// The menu's screens, laid out on the 1280×720 reference: the bar with the title and the balance, the main
+/// panel, the garage, the track panel, the settings, the loading screen and the two questions (exit, erase).
+/// Every button calls a <see cref="MenuManager"/> operation by name, as the scene's wiring.
+/// </summary>
+public static class MenuPanels
+{
+    public const string KeyHints = "↑ ↓ ← →  move     Enter / A  select     Esc / B  back";
+
+    public static void Build(MenuManager menu, MenuFocus focus)
+    {
+        var canvas = UiFactory.CreateCanvas("Menu UI", sortOrder: 0);
+        TopBar(menu, canvas);
+        focus.mainDefault = MainPanel(menu, canvas);
+        focus.garageDefault = GaragePanel.Build(menu, canvas, out var customization);
+        focus.customizationDefault = customization;
+        focus.trackDefault = TrackPanel.Build(menu, canvas);
+        focus.settingsDefault = SettingsPanel(menu, canvas);
+        MenuStyle.Hints(canvas, KeyHints);
+        focus.loadingDefault = LoadingPanel(menu);
+        focus.exitDefault = Question(menu, "Exit dialog", 10, "Leave Gritline?", "See you on the dirt.", "QUIT", nameof(MenuManager.Yes),
+            "STAY", nameof(MenuManager.No), out var exit);
+        menu.exitPanel = exit;
+        focus.resetDefault = Question(menu, "Reset dialog", 11, "Erase all progress?",
+            "Balance, unlocks, upgrades, levels and best times all go. This cannot be undone.",
+            "ERASE", nameof(MenuManager.ConfirmClearData), "KEEP", nameof(MenuManager.CancelClearData), out var reset);
+        menu.resetPanel = reset;
+    }
+
+    static void TopBar(MenuManager menu, Canvas canvas)
+    {
+        var bar = MenuStyle.PanelImage("Top bar", canvas, new Color(0.05f, 0.05f, 0.06f, 0.78f));
+        bar.RaycastTarget = false;
+        bar.RectTransform!.Stretch(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        bar.RectTransform.SizeDelta = new Vector2(0f, 72f);
+        bar.RectTransform.AnchoredPosition = new Vector2(0f, 36f);
+        StartupScene.TitleLogo(bar, new Vector2(0f, 0.5f), 44f);
+        foreach (var part in new[] { "Logo shadow", "Logo" })
+        {
+            var rt = bar.Transform.Find(part)!.SceneObject.GetComponent<RectTransform>()!;
+            rt.Pivot = new Vector2(0f, 0.5f);
+            rt.AnchoredPosition += new Vector2(32f, 0f);
+            rt.SceneObject.GetComponent<UiText>()!.Alignment = TextAnchor.MiddleLeft;
+        }
+        var caption = MenuStyle.Caption("Balance caption", bar, "BALANCE", 15f);
+        caption.Alignment = TextAnchor.MiddleRight;
+        caption.Place(new Vector2(1f, 0.5f), new Vector2(-32f, -14f), new Vector2(300f, 20f), new Vector2(1f, 0.5f));
+        var balance = MenuStyle.Text("Balance", bar, "", 30f, TextAnchor.MiddleRight, MenuStyle.Sand);
+        balance.Place(new Vector2(1f, 0.5f), new Vector2(-32f, 10f), new Vector2(300f, 36f), new Vector2(1f, 0.5f));
+        menu.playerCurrency = balance;
+    }
+
+    static Selectable MainPanel(MenuManager menu, Canvas canvas)
+    {
+        var panel = UiFactory.CreateElement("Main panel", canvas);
+        panel.Fill();
+        menu.mainPanel = panel.SceneObject;
+        var column = MenuStyle.PanelImage("Column", panel, new Color(0.04f, 0.04f, 0.05f, 0.55f));
+        column.RaycastTarget = false;
+        column.Place(new Vector2(0f, 0f), new Vector2(56f, 150f), new Vector2(400f, 452f));
+        var heading = MenuStyle.Caption("Heading", column, "MAIN MENU", 18f);
+        heading.Place(Vector2.Zero, new Vector2(24f, 14f), new Vector2(300f, 30f));
+        UiButton? first = null;
+        var entries = new (string label, string call)[]
+        {
+            ("RACE", nameof(MenuManager.ToTrackSelection)),
+            ("GARAGE", nameof(MenuManager.ToGarage)),
+            ("SETTINGS", nameof(MenuManager.ToSettings)),
+            ("MORE GAMES", nameof(MenuManager.MoreApps)),
+            ("QUIT", nameof(MenuManager.Exit_Clickbtn)),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var b = MenuStyle.Button(entries[i].label.Replace(' ', '_'), column, entries[i].label, new Vector2(352f, 62f), 26f);
+            b.Place(Vector2.Zero, new Vector2(24f, 54f + i * 76f), new Vector2(352f, 62f));
+            b.OnClick.AddCall(menu, entries[i].call);
+            first ??= b;
+        }
+        return first!;
+    }
+
+    static Selectable SettingsPanel(MenuManager menu, Canvas canvas)
+    {
+        var panel = MenuStyle.PanelImage("Settings panel", canvas);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(760f, 540f), new Vector2(0.5f, 0.5f));
+        menu.settingsPanel = panel.SceneObject;
+        var title = MenuStyle.Text("Title", panel, "SETTINGS", 34f, TextAnchor.MiddleLeft, MenuStyle.Accent);
+        title.Place(Vector2.Zero, new Vector2(40f, 24f), new Vector2(400f, 44f));
+
+        float y = 96f;
+        Row(panel, "PLAYER NAME", y);
+        var name = UiFactory.CreateInputField("Player name", panel, "Your name on the grid");
+        name.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(400f, 44f));
+        name.CharacterLimit = 16;
+        name.Colors = MenuStyle.PartColors;
+        name.TextComponent!.FontSize = 22f;
+        name.Text = "Player";
+        menu.playerNameField = name;
+
+        y += 70f;
+        Row(panel, "SOUND", y);
+        var sound = MenuStyle.Slider("Sound", panel, new Vector2(400f, 16f));
+        sound.Place(Vector2.Zero, new Vector2(300f, y + 14f), new Vector2(400f, 16f));
+        menu.soundVolumeSlider = sound;
+
+        y += 70f;
+        Row(panel, "STEERING", y);
+        var touch = MenuStyle.Toggle("Touch", panel, "Buttons", new Vector2(180f, 44f));
+        touch.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(180f, 44f));
+        var tilt = MenuStyle.Toggle("Tilt", panel, "Tilt", new Vector2(180f, 44f));
+        tilt.Place(Vector2.Zero, new Vector2(500f, y), new Vector2(180f, 44f));
+        // One of the two is always on: the group keeps them apart, and turning one on tells the menu.
+        var group = panel.SceneObject.AddComponent<UiToggleGroup>();
+        touch.Group = group;
+        tilt.Group = group;
+        touch.OnValueChanged.AddListener(on => { if (on) menu.ToggleTouch(on); });
+        tilt.OnValueChanged.AddListener(on => { if (on) menu.ToggleTilt(on); });
+        menu.touchToggle = touch;
+        menu.tiltToggle = tilt;
+
+        y += 70f;
+        Row(panel, "AUTO THROTTLE", y);
+        var auto = MenuStyle.Toggle("Auto throttle", panel, "Accelerate by itself", new Vector2(400f, 44f));
+        auto.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(400f, 44f));
+        menu.autoAcceleration = auto;
+
+        y += 84f;
+        var reset = MenuStyle.Button("Reset", panel, "ERASE PROGRESS", new Vector2(250f, 50f), 20f);
+        reset.Place(Vector2.Zero, new Vector2(40f, y), new Vector2(250f, 50f));
+        reset.OnClick.AddCall(menu, nameof(MenuManager.AskClearData));
+        var policy = MenuStyle.Button("Privacy", panel, "PRIVACY POLICY", new Vector2(250f, 50f), 20f);
+        policy.Place(Vector2.Zero, new Vector2(310f, y), new Vector2(250f, 50f));
+        policy.OnClick.AddCall(menu, nameof(MenuManager.P_PolicyBtn));
+
+        var back = MenuStyle.Button("Back", panel, "BACK", new Vector2(200f, 54f), 22f);
+        back.Place(new Vector2(1f, 1f), new Vector2(-40f, -28f), new Vector2(200f, 54f));
+        back.OnClick.AddCall(menu, nameof(MenuManager.Back));
+        return name;
+    }
+
+    static void Row(Component panel, string caption, float y)
+    {
+        var t = MenuStyle.Text(caption, panel, caption, 20f, TextAnchor.MiddleLeft, MenuStyle.Muted);
+        t.Place(Vector2.Zero, new Vector2(40f, y), new Vector2(250f, 44f));
+    }
+
+    static Selectable LoadingPanel(MenuManager menu)
+    {
+        var canvas = UiFactory.CreateCanvas("Loading", sortOrder: 5);
+        menu.loadingPanel = canvas.SceneObject;
+        var picture = UiFactory.CreateImage("Picture", canvas, new Color(0.45f, 0.42f, 0.4f));
+        picture.RectTransform!.Fill();
+        picture.SceneObject.AddComponent<LoadingPicture>().menu = menu;
+        var shade = UiFactory.CreateImage("Shade", canvas, new Color(0f, 0f, 0f, 0.45f));
+        shade.RectTransform!.Fill();
+        StartupScene.TitleLogo(canvas, new Vector2(0.5f, 0.3f), 96f);
+
+        var loading = MenuStyle.Text("Loading text", canvas, "LOADING TRACK…", 26f, TextAnchor.MiddleCenter, MenuStyle.Sand);
+        loading.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
+        menu.loadingText = loading.SceneObject;
+
+        var track = UiFactory.CreateImage("Bar", canvas, new Color(0f, 0f, 0f, 0.6f));
+        track.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(820f, 18f), new Vector2(0.5f, 0.5f));
+        var fill = UiFactory.CreateImage("Fill", track, MenuStyle.Accent);
+        fill.RectTransform!.Stretch(Vector2.Zero, Vector2.One, 3f, 3f, 3f, 3f);
+        fill.FillAmount = 0f;
+        menu.loadPercentageBar = fill;
+        var percent = MenuStyle.Text("Percent", canvas, "0%", 24f, TextAnchor.MiddleCenter, MenuStyle.Sand);
+        percent.Place(new Vector2(0.5f, 0.8f), new Vector2(0f, 34f), new Vector2(200f, 34f), new Vector2(0.5f, 0.5f));
+        menu.loadPercentageText = percent;
+
+        var cont = MenuStyle.Button("Continue", canvas, "CONTINUE", new Vector2(320f, 64f), 28f);
+        cont.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(320f, 64f), new Vector2(0.5f, 0.5f));
+        cont.OnClick.AddCall(menu, nameof(MenuManager.AllowSceneActivation));
+        cont.SceneObject.SetActive(false);
+        menu.TapToContinue = cont.SceneObject;
+        canvas.SceneObject.SetActive(false);
+        return cont;
+    }
+
+    /// <summary>A question over the whole menu on its own canvas, so the arrows stay on its two answers.</summary>
+    static Selectable Question(MenuManager menu, string name, int sortOrder, string question, string detail,
+        string yes, string yesCall, string no, string noCall, out SceneObject root)
+    {
+        var canvas = UiFactory.CreateCanvas(name, sortOrder);
+        root = canvas.SceneObject;
+        var shade = UiFactory.CreateImage("Shade", canvas, MenuStyle.Shade);
+        shade.RectTransform!.Fill();
+        var box = MenuStyle.PanelImage("Box", canvas, new Color(0.08f, 0.08f, 0.09f, 0.96f));
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 250f), new Vector2(0.5f, 0.5f));
+        var stripe = UiFactory.CreateImage("Stripe", box, MenuStyle.Accent);
+        stripe.Place(Vector2.Zero, Vector2.Zero, new Vector2(560f, 5f));
+        var q = MenuStyle.Text("Question", box, question, 32f, TextAnchor.MiddleCenter, MenuStyle.Sand);
+        q.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(520f, 44f), new Vector2(0.5f, 0f));
+        var d = MenuStyle.Text("Detail", box, detail, 18f, TextAnchor.MiddleCenter, MenuStyle.Muted);
+        d.Place(new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(500f, 56f), new Vector2(0.5f, 0f));
+        var noButton = MenuStyle.Button("No", box, no, new Vector2(200f, 56f), 24f);
+        noButton.Place(new Vector2(0.5f, 1f), new Vector2(-110f, -26f), new Vector2(200f, 56f), new Vector2(0.5f, 1f));
+        noButton.OnClick.AddCall(menu, noCall);
+        var yesButton = MenuStyle.Button("Yes", box, yes, new Vector2(200f, 56f), 24f);
+        yesButton.Place(new Vector2(0.5f, 1f), new Vector2(110f, -26f), new Vector2(200f, 56f), new Vector2(0.5f, 1f));
+        yesButton.OnClick.AddCall(menu, yesCall);
+        root.SetActive(false);
+        // The safe answer has the focus, so a stray Return never quits or erases.
+        return noButton;
+    }
+}
+
+/// <summary>Shows the picture of the track on show in the track panel, on the loading screen.</summary>
+public sealed class LoadingPicture : Behaviour
+{
+    public MenuManager? menu;
+
+    protected override void OnEnable()
+    {
+        var image = GetComponent<UiImage>();
+        if (image != null && menu?.CurrentTrack?.trackImage is { } picture)
+        {
+            image.Texture = picture;
+            image.Color = Color.White;
+        }
+    }
+}

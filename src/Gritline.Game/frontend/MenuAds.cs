@@ -1,0 +1,16 @@
+namespace Gritline.Game;
+
+/// <summary>
+/// The front end's ad points in one place: the app-open ad on the title, the small banner at menu start and
+/// the interstitial on entering the garage, on entering the loading screen and on the exit button. The advertising controller plugs in here;
+/// until it is in the game these show nothing and the flow goes on.
+/// </summary>
+public static class MenuAds
+{
+    public static void ShowOpenAppAd() { }
+
+    public static void ShowSmallBanner() { }
+
+    /// <summary>An interstitial with no banner after it.</summary>
+    public static void ShowInterstitial() { }
+}

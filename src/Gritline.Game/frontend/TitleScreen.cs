@@ -1,0 +1,44 @@
+using System.Collections;
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// The start-up scene's title: shown from the first frame, it moves on to the next scene of the build order
+/// (the menu) after the start-up waits, with the app-open ad between them. The consent flow, when the scene
+/// has one, starts <see cref="LoadNextScene"/> itself once the player has answered.
+/// </summary>
+public class TitleScreen : Behaviour
+{
+    public const float FirstWait = 5f, SecondWait = 3f;
+
+    /// <summary>Whether the title moves on by itself; a consent flow in the scene clears it and decides.</summary>
+    public bool moveOnByItself = true;
+
+    /// <summary>Fills over the waits, so the player sees the game getting ready.</summary>
+    public UiImage? progressBar;
+
+    float waited;
+    bool moving;
+
+    protected override void OnStart()
+    {
+        if (moveOnByItself) StartTask(LoadNextScene());
+    }
+
+    protected override void OnFrame()
+    {
+        if (!moving || progressBar == null) return;
+        waited += GameTime.DeltaTime;
+        progressBar.FillAmount = waited / (FirstWait + SecondWait);
+    }
+
+    public IEnumerator LoadNextScene()
+    {
+        moving = true;
+        yield return Wait.Seconds(FirstWait);
+        MenuAds.ShowOpenAppAd();
+        yield return Wait.Seconds(SecondWait);
+        Scenes.Load(Scenes.ActiveIndex + 1);
+    }
+}
