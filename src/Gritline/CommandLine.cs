@@ -29,8 +29,9 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences, the log and screenshots in DIR
                                (default: $GRITLINE_DATA_DIR, else $XDG_DATA_HOME/gritline, else ~/.local/share/gritline)
           --seed N             seed every random draw with N (a whole number)
-          --scene NAME         start in the scene NAME (default DustBowl, the race; also the looking-only
-                               Showroom, DustBowlOverview and SkidPad)
+          --scene NAME         start in the scene NAME instead of the title (Menu; a track such as DustBowl
+                               starts that race at once; also the looking-only Showroom, DustBowlOverview
+                               and SkidPad)
           --headless           run without a window (nothing is drawn, the game runs the same)
           --after SECONDS      quit after SECONDS of game time
           --screenshot FILE    with --after: draw, save a PNG to FILE and quit

@@ -105,6 +105,7 @@ public sealed class MenuFlyOver : Behaviour
         float sway = MathF.Sin(distance * 0.004f);
         p = road + right * (sideOffset * sway) + new Vector3(0f, height, 0f);
         if (terrain != null) p.Y = MathF.Max(p.Y, terrain.HeightAt(p.X, p.Z) + height * 0.6f);
-        look = curve.PositionAt((d + lookAhead) % len) + new Vector3(0f, 2f, 0f);
+        // Looking well down the road and a little above it keeps the horizon in the picture.
+        look = curve.PositionAt((d + lookAhead) % len) + new Vector3(0f, height * 0.55f, 0f);
     }
 }

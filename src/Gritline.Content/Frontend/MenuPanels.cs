@@ -66,7 +66,7 @@ public static class MenuPanels
         column.Place(new Vector2(0f, 0f), new Vector2(56f, 150f), new Vector2(400f, 452f));
         var heading = MenuStyle.Caption("Heading", column, "MAIN MENU", 18f);
         heading.Place(Vector2.Zero, new Vector2(24f, 14f), new Vector2(300f, 30f));
-        UiButton? first = null;
+        UiPushButton? first = null;
         var entries = new (string label, string call)[]
         {
             ("RACE", nameof(MenuManager.ToTrackSelection)),

@@ -31,6 +31,8 @@ public static class MenuScene
         var garage = MenuBackdrop.GaragePad(plan);
         MenuBackdrop.Build(plan, garage);
         AddVehicles(menu, garage);
+        // The start hook hides the models before it reads their turn; the scene says where they turn back to.
+        menu.initialRotation = EulerMath.ToEuler(garage.Rotation);
         foreach (var t in TrackCatalog.All) menu.raceTracks.Add(TrackCatalog.ToMenuTrack(t));
         BuildSound();
         var focus = menuObject.AddComponent<MenuFocus>();

@@ -55,7 +55,7 @@ public static class MenuStyle
     }
 
     /// <summary>A flat button whose colour is its state, with a label in sand.</summary>
-    public static UiButton Button(string name, Component parent, string label, Vector2 size, float fontSize = 24f)
+    public static UiPushButton Button(string name, Component parent, string label, Vector2 size, float fontSize = 24f)
     {
         var button = UiFactory.CreateButton(name, parent, label, null, size);
         var image = button.GetComponent<UiImage>()!;
@@ -97,8 +97,11 @@ public static class MenuStyle
     /// <summary>The keys and buttons that work on the screen, in one line at its foot.</summary>
     public static UiText Hints(Component parent, string text)
     {
-        var t = Text("Hints", parent, text, 17f, TextAnchor.MiddleCenter, Muted);
-        t.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(1200f, 26f));
+        var strip = UiFactory.CreateImage("Hints", parent, new Color(0.04f, 0.04f, 0.05f, 0.7f));
+        strip.RaycastTarget = false;
+        strip.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280f, 34f), new Vector2(0.5f, 1f));
+        var t = Text("Text", strip, text, 17f, TextAnchor.MiddleCenter, Sand);
+        t.RectTransform!.Fill();
         return t;
     }
 }

@@ -37,7 +37,7 @@ public static class DustBowlPlanner
         ShuffleMusic = true,
         Rewards = new[]
         {
-            new RaceRewards { currency = 1500, carUnlock = "Quadbike2", trackUnlock = "" },
+            new RaceRewards { currency = 1500, carUnlock = VehicleCatalog.DisplayName("Quadbike2"), trackUnlock = "" },
             new RaceRewards { currency = 1000, carUnlock = "", trackUnlock = "" },
             new RaceRewards { currency = 600 },
             new RaceRewards { currency = 300 },

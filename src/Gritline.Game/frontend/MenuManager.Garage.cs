@@ -31,7 +31,7 @@ public partial class MenuManager
     public SceneObject? vehicleSelectionPanel, customizationPanel;
     public UiText? vehicleName, vehiclePrice, upgradeLevel, upgradePrice;
     public UiImage? vehicleLockedImage;
-    public UiButton? selectButton, buyButton, customizeButton;
+    public UiPushButton? selectButton, buyButton, customizeButton;
     public UiImage? topspeed_Statbar, topspeed_Upgradebar, acceleration_Statbar, acceleration_Upgradebar;
     public UiImage? handling_Statbar, handling_Upgradebar, braking_Statbar, braking_Upgradebar;
 

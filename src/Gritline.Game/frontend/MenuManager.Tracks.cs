@@ -34,7 +34,7 @@ public partial class MenuManager
 
     public UiImage? trackpanelImage, trackLockedImage;
     public UiText? trackNameText, trackRaceType, trackLaps, trackOpponents, trackBestTime;
-    public UiButton? raceButton;
+    public UiPushButton? raceButton;
     public UiImage? loadPercentageBar;
     public UiText? loadPercentageText;
     public SceneObject? loadingText, TapToContinue;

@@ -199,6 +199,8 @@ public partial class MenuManager : Behaviour
         garagePanel?.SetActive(garage);
         trackPanel?.SetActive(track);
         settingsPanel?.SetActive(settings);
+        // Any refresh but the loading one means the menu is not loading (a launch that could not start).
+        loadingPanel?.SetActive(false);
     }
 
     // ---- small operations --------------------------------------------------------------------------------

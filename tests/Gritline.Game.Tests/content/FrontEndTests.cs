@@ -1,0 +1,188 @@
+using Gritline.Content;
+using Gritline.Platform;
+using State = Gritline.Game.MenuManager.MenuState;
+
+namespace Gritline.Game.Tests;
+
+/// <summary>
+/// The game's own front end, built headless: the build order, the title, the menu scene's wiring, and a
+/// player going from the title to a race and back with the keyboard alone and with the gamepad alone.
+/// </summary>
+public class FrontEndTests
+{
+    static HeadlessHost Start()
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(5);
+        var engine = Engine.CreateHeadless();
+        PlayerData.LoadCurrency();
+        GameContent.Register();
+        Scenes.LoadNow(0);
+        return new HeadlessHost(engine);
+    }
+
+    [Fact]
+    public void The_title_comes_first_the_menu_next_and_every_track_of_the_catalogue_is_in_the_build()
+    {
+        var host = Start();
+        Assert.Equal(StartupScene.Name, Scenes.NameAt(0));
+        Assert.Equal(MenuScene.Name, Scenes.NameAt(1));
+        foreach (var t in TrackCatalog.All) Assert.True(Scenes.IndexOf(t.SceneName) > 1, t.SceneName);
+        Assert.Equal(TrackCatalog.All.Count, TrackCatalog.All.Select(t => t.TrackName).Distinct().Count());
+
+        host.RunSeconds(TitleScreen.FirstWait + TitleScreen.SecondWait - 0.2f);
+        Assert.Equal(StartupScene.Name, Scenes.ActiveName);
+        host.RunSeconds(0.4f);
+        Assert.Equal(MenuScene.Name, Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void The_menu_scene_wires_every_panel_and_lays_the_track_panel_out_as_the_menu_reads_it()
+    {
+        var host = Start();
+        Scenes.LoadNow(MenuScene.Name);
+        host.RunFrames(2);
+        var m = MenuManager.instance!;
+        Assert.All(new object?[]
+        {
+            m.mainPanel, m.garagePanel, m.trackPanel, m.settingsPanel, m.loadingPanel, m.exitPanel, m.resetPanel,
+            m.playerCurrency, m.playerNameField, m.soundVolumeSlider, m.touchToggle, m.tiltToggle, m.autoAcceleration,
+            m.trackpanelImage, m.trackLockedImage, m.trackNameText, m.trackRaceType, m.trackLaps, m.trackOpponents,
+            m.trackBestTime, m.raceButton, m.loadPercentageBar, m.loadPercentageText, m.loadingText, m.TapToContinue,
+        }, Assert.NotNull);
+        var panel = m.trackPanel!.Transform;
+        for (int k = 1; k <= MenuManager.LevelSlots; k++)
+        {
+            Assert.Equal("Highlight", panel.GetChild(k).GetChild(1).Name);
+            Assert.Equal("Lock", panel.GetChild(k).GetChild(2).Name);
+        }
+        Assert.Same(m.raceButton!.SceneObject, panel.GetChild(MenuManager.PlayControlChild).SceneObject);
+
+        Assert.Equal(TrackCatalog.All.Select(t => t.SceneName), m.raceTracks.Select(t => t.sceneName));
+        Assert.Equal(VehicleBlueprints.All.Length, m.menuVehicles.Count);
+        Assert.All(m.menuVehicles, v => Assert.NotNull(v.vehicle));
+        // The balance is in view from the first frame.
+        Assert.Equal("$ 10,000", m.playerCurrency!.Text);
+    }
+
+    [Fact]
+    public void Each_track_picture_is_drawn_from_the_track_itself_once()
+    {
+        foreach (var t in TrackCatalog.All)
+        {
+            var picture = TrackPictures.For(t);
+            Assert.Same(picture, TrackPictures.For(t));
+            Assert.Equal(TrackPictures.Width, picture.Width);
+            // The road and the ground differ: a picture, not a flat card.
+            var colours = new HashSet<Color32>();
+            for (int i = 0; i < picture.Pixels.Length; i += 97) colours.Add(picture.Pixels[i]);
+            Assert.True(colours.Count > 100, $"{t.TrackName}: {colours.Count} colours");
+        }
+    }
+
+    [Fact]
+    public void A_player_with_only_a_keyboard_reaches_a_race_and_comes_back_to_the_menu()
+    {
+        var host = Start();
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f));
+        host.RunFrames(2);
+        var ui = UiSystem.Current;
+        Assert.Equal("RACE", Label(ui.Selected));
+
+        Press(host, Key.Return);
+        Assert.Equal(State.TrackSelection, MenuManager.instance!.menuState);
+        Assert.Equal("RACE!", Label(ui.Selected));
+        // Choose level 1 on the way: up from the race button to the slots, along to the first.
+        Press(host, Key.LeftArrow);
+        Press(host, Key.LeftArrow);
+        Assert.StartsWith("Level", ui.Selected!.Name);
+        for (int i = 0; i < 12; i++) Press(host, Key.LeftArrow);
+        Assert.Equal("Level 1", ui.Selected!.Name);
+        Press(host, Key.Return);
+        Press(host, Key.RightArrow);
+        for (int i = 0; i < 12 && Label(ui.Selected) != "RACE!"; i++) Press(host, Key.RightArrow);
+        Assert.Equal("RACE!", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.Equal(State.Loading, MenuManager.instance!.menuState);
+
+        Assert.True(host.RunUntil(() => MenuManager.instance!.TapToContinue!.ActiveSelf, 12f));
+        host.RunFrames(2);
+        Assert.Equal("CONTINUE", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == DustBowlScene.Name, 2f));
+        host.RunFrames(3);
+        Assert.NotNull(RaceManager.instance);
+        Assert.Equal(3, RaceManager.instance!.totalRacers);   // level 1: two opponents
+        Assert.Equal("Quadbike1", Preferences.GetString(PreferenceKeys.PlayerVehicle));
+
+        BackToMenu(host);
+        Assert.Equal(State.Main, MenuManager.instance!.menuState);
+        Assert.Equal("RACE", Label(UiSystem.Current.Selected));
+    }
+
+    [Fact]
+    public void A_player_with_only_a_gamepad_reaches_a_race_through_the_garage_and_comes_back()
+    {
+        var host = Start();
+        Input.Simulate.GamepadConnected(true);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f));
+        host.RunFrames(2);
+        var ui = UiSystem.Current;
+
+        Pad(host, GamepadButton.DPadDown);
+        Assert.Equal("GARAGE", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Garage, MenuManager.instance!.menuState);
+        Pad(host, GamepadButton.East);
+        Assert.Equal(State.Main, MenuManager.instance!.menuState);
+        Pad(host, GamepadButton.East);
+        Assert.True(MenuManager.instance!.IsExitDialogOpen);
+        Assert.Equal("STAY", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.False(MenuManager.instance!.IsExitDialogOpen);
+        Assert.False(host.Engine.QuitRequested);
+
+        Pad(host, GamepadButton.DPadDown);
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Garage, MenuManager.instance!.menuState);
+        Assert.Equal("RACE", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.TrackSelection, MenuManager.instance!.menuState);
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Loading, MenuManager.instance!.menuState);
+        Assert.True(host.RunUntil(() => MenuManager.instance!.TapToContinue!.ActiveSelf, 12f));
+        host.RunFrames(2);
+        Pad(host, GamepadButton.South);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == DustBowlScene.Name, 2f));
+        host.RunFrames(3);
+        Assert.NotNull(RaceManager.instance);
+
+        BackToMenu(host);
+        Assert.Equal(State.Main, MenuManager.instance!.menuState);
+    }
+
+    /// <summary>The race's way out to the menu scene, as its results panel takes it.</summary>
+    static void BackToMenu(HeadlessHost host)
+    {
+        Scenes.Load(MenuScene.Name);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 5f));
+        host.RunFrames(2);
+    }
+
+    static string? Label(Selectable? s) =>
+        s?.Transform.Find("Text")?.SceneObject.GetComponent<UiText>()?.Text;
+
+    static void Press(HeadlessHost host, Key key)
+    {
+        Input.Simulate.Tap(key);
+        host.RunFrames(2);
+    }
+
+    static void Pad(HeadlessHost host, GamepadButton button)
+    {
+        Input.Simulate.GamepadPress(button);
+        host.RunFrames(1);
+        Input.Simulate.GamepadRelease(button);
+        host.RunFrames(1);
+    }
+}
