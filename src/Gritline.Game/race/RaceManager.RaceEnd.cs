@@ -14,37 +14,29 @@ public partial class RaceManager
     /// <summary>How fast a knocked-out racer may still drive: it stays on the track as traffic.</summary>
     public const float KnockedOutTopSpeed = 50f;
 
-    readonly List<RacerName> labels = new();
-
     /// <summary>The player's race is over: results, rewards for the place, and level progress for a podium.</summary>
     public void EndRace(int rank)
     {
         raceCompleted = true;
         Log.Info("You finished " + rank + " in " + _raceType + " race");
-        if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+        RaceCues.ShowPanels();
         var replay = GetComponent<ReplayManager>();
         if (replay != null) replay.record = false;
         SceneObject.Find(MinimapCameraName)?.SetActive(false);
 
-        SceneObject.FindObjectsOfType(labels);
-        foreach (var label in labels) SceneObject.Destroy(label.SceneObject);
+        RacerLabels.RemoveNames();
 
         // A rank of 0 means the ranking never ran for the player: there is no place to pay.
         if (rank >= 1 && rank <= raceRewards.Count) PayReward(raceRewards[rank - 1]);
 
-        if (rank is >= 1 and <= 3) Preferences.SetInt(PreferenceKeys.LevelId, StoredValues.GetInt(PreferenceKeys.LevelId, 0) + 1);
+        RaceLevel.RaiseFor(rank);
         Log.Info("***** ADS : Showing Banner ******");
     }
 
-    void PayReward(RaceRewards reward)
+    static void PayReward(RaceRewards reward)
     {
-        string carUnlock = reward.carUnlock ?? "";
-        string trackUnlock = reward.trackUnlock ?? "";
-        Log.Info("Race Rewards - Currency : " + reward.currency + " Car Unlock : " + carUnlock + " Track Unlock : " + trackUnlock);
-        PlayerData.AddCurrency(reward.currency);
-        if (carUnlock.Length > 0) Preferences.SetInt(carUnlock, 1);
-        if (trackUnlock.Length > 0) Preferences.SetInt(trackUnlock, 1);
-        if (RaceUI.instance.Exists()) RaceUI.instance!.SetRewardText(reward.currency.ToString("N0"), carUnlock, trackUnlock);
+        reward.PayOut();
+        RaceCues.ShowReward(reward.currency.ToString("N0"), reward.carUnlock ?? "", reward.trackUnlock ?? "");
     }
 
     /// <summary>Takes a racer out of the ranking; it drives on slowly under the computer, on a layer sensors ignore.</summary>
@@ -57,13 +49,9 @@ public partial class RaceManager
         {
             raceKO = true;
             stats?.AIMode();
-            if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+            RaceCues.ShowPanels();
         }
-        if (showRaceInfoMessages && RaceUI.instance.Exists())
-        {
-            var ui = RaceUI.instance!;
-            ui.StartTask(ui.RaceInfo(racer.Name + " has been " + Rules.KnockoutWording, 2f));
-        }
+        if (showRaceInfoMessages) RaceCues.ShowInfo(racer.Name + " has been " + Rules.KnockoutWording, 2f);
         ChangeLayer(racer.Transform, IgnoreCollisionLayer);
         racer.Name += "(K.O)";
         if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();

@@ -91,11 +91,11 @@ public partial class RaceManager : Behaviour
     {
         InitializeRace();
         // The level decides the lap count of every race type, whatever the settings said.
-        totalLaps = LapsForLevel(StoredValues.GetInt(PreferenceKeys.LevelId, 1));
+        totalLaps = RaceLevel.LapsForStoredLevel();
     }
 
     /// <summary>The laps a race at <paramref name="level"/> runs: one up to level 2, then one fewer than the level.</summary>
-    public static int LapsForLevel(int level) => level >= 3 ? level - 1 : 1;
+    public static int LapsForLevel(int level) => RaceLevel.LapsFor(level);
 
     public void InitializeRace()
     {
@@ -218,13 +218,13 @@ public partial class RaceManager : Behaviour
             if (racer.Tag != Tags.Player)
             {
                 racer.SceneObject.Name = NextOpponentName(k + 1);
-                if (showRacerNames && racerName != null) AttachLabel(racerName, racer.Transform);
-                if (showRacerPointers && opponentPointer != null) AttachPointer(opponentPointer, racer.Transform);
+                if (showRacerNames && racerName != null) RacerLabels.AttachName(racerName, racer.Transform);
+                if (showRacerPointers && opponentPointer != null) RacerLabels.AttachPointer(opponentPointer, racer.Transform);
             }
             else
             {
                 racer.SceneObject.Name = playerName;
-                if (showRacerPointers && playerPointer != null) AttachPointer(playerPointer, racer.Transform);
+                if (showRacerPointers && playerPointer != null) RacerLabels.AttachPointer(playerPointer, racer.Transform);
             }
         }
     }
@@ -237,20 +237,6 @@ public partial class RaceManager : Behaviour
         var name = opponentNamesList[index];
         opponentNamesList.RemoveAt(index);
         return name;
-    }
-
-    static void AttachLabel(SceneObject template, Transform racer)
-    {
-        var label = SceneObject.Instantiate(template).GetComponent<RacerName>();
-        if (label != null) label.target = racer;
-        else Log.Warning($"'{template.Name}' has no RacerName; it does not follow '{racer.Name}'.");
-    }
-
-    static void AttachPointer(SceneObject template, Transform racer)
-    {
-        var pointer = SceneObject.Instantiate(template).GetComponent<RacerPointer>();
-        if (pointer != null) pointer.target = racer;
-        else Log.Warning($"'{template.Name}' has no RacerPointer; it does not follow '{racer.Name}'.");
     }
 
     public void LoadRacerNames()
@@ -277,11 +263,11 @@ public partial class RaceManager : Behaviour
             if (currentCountdownTime < 1)
             {
                 startCountdown = false;
-                SetCountdownText("G0!");
-                PlaySound("start");
+                RaceCues.SetCountdown("G0!");
+                RaceCues.Play("start");
                 StartRace();
                 yield return Wait.Seconds(1f);
-                SetCountdownText("");
+                RaceCues.SetCountdown("");
                 yield break;
             }
             if (countdownTimer < 0.01f)
@@ -290,8 +276,8 @@ public partial class RaceManager : Behaviour
                 countdownTimer = 1f;
                 if (currentCountdownTime >= 1)
                 {
-                    SetCountdownText(currentCountdownTime.ToString());
-                    PlaySound("countdown");
+                    RaceCues.SetCountdown(currentCountdownTime.ToString());
+                    RaceCues.Play("countdown");
                 }
             }
             yield return Wait.Frame;
@@ -342,17 +328,16 @@ public partial class RaceManager : Behaviour
     public void PauseRace()
     {
         racePaused = !racePaused;
-        if (RaceUI.instance.Exists()) RaceUI.instance!.HandlePanelActivation();
+        RaceCues.ShowPanels();
         if (racePaused)
         {
             // The race goes on behind the pause panel for five seconds before it freezes.
             CallLater(nameof(timscaleFun), 5f);
-            SoundManager.MasterVolume = 0f;
+            RaceCues.Mute();
             return;
         }
         GameTime.TimeScale = 1f;
-        if (SoundManager.instance.Exists()) SoundManager.instance!.SetVolume();
-        else SoundManager.MasterVolume = 1f;
+        RaceCues.RestoreVolume();
     }
 
     public void timscaleFun() => GameTime.TimeScale = racePaused ? 0f : 1f;
@@ -374,16 +359,4 @@ public partial class RaceManager : Behaviour
 
     internal static string FormatTime(int minutes, int seconds, int hundredths) =>
         string.Format("{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
-
-    static void SetCountdownText(string text)
-    {
-        var ui = RaceUI.instance;
-        if (ui.Exists() && ui!.countdown != null) ui.countdown.Text = text;
-    }
-
-    static void PlaySound(string name)
-    {
-        var sounds = SoundManager.instance;
-        if (sounds.Exists()) sounds!.PlaySound(name, true);
-    }
 }

@@ -13,8 +13,7 @@ public sealed class TimeTrialConfig : Behaviour
     protected override void OnStart()
     {
         GetComponent<Statistics>()?.AIMode();
-        var ui = RaceUI.instance;
-        if (ui.Exists()) ui!.ShowRaceInfo("Auto Drive...", 5f);
+        RaceCues.ShowInfo("Auto Drive...", 5f);
 
         // The race has not started, yet the vehicle must be able to roll up to the line.
         var vehicle = GetComponent<VehicleController>();
@@ -28,9 +27,8 @@ public sealed class TimeTrialConfig : Behaviour
 
     public IEnumerator StartTimeTrial()
     {
-        SetCountdownText("GO!");
-        var sound = SoundManager.instance;
-        if (sound.Exists()) sound!.PlaySound("start", true);
+        RaceCues.SetCountdown("GO!");
+        RaceCues.Play("start");
 
         var race = RaceManager.instance;
         if (race.Exists())
@@ -42,13 +40,7 @@ public sealed class TimeTrialConfig : Behaviour
         GetComponent<Statistics>()?.PlayerMode();
 
         yield return Wait.Seconds(1f);
-        SetCountdownText("");
+        RaceCues.SetCountdown("");
         SceneObject.Destroy(this);
-    }
-
-    static void SetCountdownText(string text)
-    {
-        var ui = RaceUI.instance;
-        if (ui.Exists() && ui!.countdown != null) ui.countdown.Text = text;
     }
 }

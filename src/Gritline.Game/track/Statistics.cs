@@ -165,7 +165,7 @@ public class Statistics : Behaviour
         else if (lap < race.totalLaps)
         {
             lap++;
-            if (lap == race.totalLaps && race.showRaceInfoMessages && IsPlayer) ShowRaceInfo("Final Lap!", 2f);
+            if (lap == race.totalLaps && race.showRaceInfoMessages && IsPlayer) RaceCues.ShowInfo("Final Lap!", 2f);
         }
         else if (!knockedOut && !finishedRace)
         {
@@ -179,21 +179,16 @@ public class Statistics : Behaviour
     /// <summary>Keeps the player's best lap on this track in the store.</summary>
     public void CheckForBestTime(float lapTime)
     {
-        string scene = Scenes.ActiveName;
-        string floatKey = PreferenceKeys.BestTimeFloat(scene);
-        string textKey = PreferenceKeys.BestTime(scene);
-        if (StoredValues.GetFloat(floatKey, 0f) == 0f)
+        string track = Scenes.ActiveName;
+        if (BestLapRecord.Seconds(track) == 0f)
         {
-            Preferences.SetString(textKey, RaceManager.FormatTime(lapTime));
-            Preferences.SetFloat(floatKey, MathF.Abs(lapTime));
-            Preferences.Save();
-            if (RaceManager.instance!.showRaceInfoMessages) ShowRaceInfo("New best time!", 2f);
+            BestLapRecord.Store(track, lapTime, MathF.Abs(lapTime));
+            if (RaceManager.instance!.showRaceInfoMessages) RaceCues.ShowInfo("New best time!", 2f);
         }
-        if (StoredValues.GetFloat(floatKey, 0f) <= lapTime) return;
-        Preferences.SetFloat(floatKey, lapTime);
-        Preferences.SetString(textKey, RaceManager.FormatTime(lapTime));
-        Preferences.Save();
-        if (RaceManager.instance!.showRaceInfoMessages) ShowRaceInfo("New best time!", 2f);
+        // A first lap below zero (a clock that ran down) was kept as its size: the lap itself is faster still.
+        if (BestLapRecord.Seconds(track) <= lapTime) return;
+        BestLapRecord.Store(track, lapTime, lapTime);
+        if (RaceManager.instance!.showRaceInfoMessages) RaceCues.ShowInfo("New best time!", 2f);
     }
 
     public void RegisterCheckpoint(Checkpoint.CheckpointType type, float timeAdd)
@@ -205,16 +200,16 @@ public class Statistics : Behaviour
             checkpoint++;
             lapTimeCounter += timeAdd;
             if (!IsPlayer) return;
-            PlaySound("checkpoint");
-            if (race.showRaceInfoMessages) ShowRaceInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
+            RaceCues.Play("checkpoint");
+            if (race.showRaceInfoMessages) RaceCues.ShowInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
         }
         else if (race.Rules.RecordsTrapSpeeds)
         {
             float speed = CurrentSpeed();
             speedRecord += speed;
             if (!IsPlayer) return;
-            PlaySound("checkpoint");
-            if (race.showRaceInfoMessages) ShowRaceInfo("+ " + speed.ToString("G7") + " mph", 1f);
+            RaceCues.Play("checkpoint");
+            if (race.showRaceInfoMessages) RaceCues.ShowInfo("+ " + speed.ToString("G7") + " mph", 1f);
         }
     }
 
@@ -322,18 +317,6 @@ public class Statistics : Behaviour
     {
         var vehicle = GetComponent<VehicleController>();
         if (vehicle != null) vehicle.controllable = value;
-    }
-
-    static void ShowRaceInfo(string text, float seconds)
-    {
-        var ui = RaceUI.instance;
-        if (ui.Exists()) ui!.ShowRaceInfo(text, seconds);
-    }
-
-    static void PlaySound(string name)
-    {
-        var sounds = SoundManager.instance;
-        if (sounds.Exists()) sounds!.PlaySound(name, true);
     }
 
     /// <summary>Every transform below <paramref name="container"/>, depth first, the container itself left out.</summary>
