@@ -12,12 +12,13 @@ public class PlayerInputTests
     {
         public HeadlessHost Host = null!;
         public PlayerControl Control = null!;
-        public Car_Controller Car = null!;
+        public VehicleController Vehicle = null!;
         public UIButton Accelerate = null!, Brake = null!, Left = null!, Right = null!, Nitro = null!;
     }
 
     /// <summary>A vehicle with the player's input and, for the touch path, the scene's on-screen buttons.</summary>
-    static Rig Build(PlayerControl.InputTypes type, string? controlType = "Touch", bool buttons = true, string? autoAcceleration = null)
+    static Rig Build(PlayerControl.InputTypes type, string? controlType = "Touch", bool buttons = true, string? autoAcceleration = null,
+        bool bike = false)
     {
         var rig = new Rig { Host = new HeadlessHost(Engine.CreateHeadless()) };
         Preferences.Store = PreferenceStore.InMemory();
@@ -35,7 +36,7 @@ public class PlayerInputTests
                 rig.Nitro = Button("Nitro_UI");
             }
             var vehicle = new SceneObject("Player") { Tag = Tags.Player };
-            rig.Car = vehicle.AddComponent<Car_Controller>();
+            rig.Vehicle = bike ? vehicle.AddComponent<Motorbike_Controller>() : vehicle.AddComponent<Car_Controller>();
             rig.Control = vehicle.AddComponent<PlayerControl>();
             rig.Control.inputType = type;
         }
@@ -46,16 +47,19 @@ public class PlayerInputTests
     static UIButton Button(string name) => new SceneObject(name).AddComponent<UIButton>();
 
     [Theory]
-    [InlineData(1f, 0.5f, false, 0f)]
-    [InlineData(0.7f, 0f, false, 0.7f)]
-    [InlineData(1f, 0.01f, false, 0f)]
-    public void Braking_cancels_the_throttle(float accel, float brake, bool nitro, float expectedMotor)
+    [InlineData(false, 1f, 0.5f, false, 0f)]
+    [InlineData(false, 0.7f, 0f, true, 0.7f)]
+    [InlineData(false, 1f, 0.01f, false, 0f)]
+    [InlineData(true, 1f, 0.5f, true, 0f)]
+    [InlineData(true, 0.7f, 0f, true, 0.7f)]
+    public void Braking_cancels_the_throttle(bool bike, float accel, float brake, bool nitro, float expectedMotor)
     {
-        var rig = Build(PlayerControl.InputTypes.Desktop);
+        var rig = Build(PlayerControl.InputTypes.Desktop, bike: bike);
         rig.Control.SendInputs(accel, brake, -0.4f, nitro);
-        Assert.Equal(expectedMotor, rig.Car.motorInput);
-        Assert.Equal(brake, rig.Car.brakeInput);
-        Assert.Equal(-0.4f, rig.Car.steerInput);
+        Assert.Equal(expectedMotor, rig.Vehicle.motorInput);
+        Assert.Equal(brake, rig.Vehicle.brakeInput);
+        Assert.Equal(-0.4f, rig.Vehicle.steerInput);
+        Assert.Equal(nitro, rig.Vehicle.usingNitro);
     }
 
     [Fact]
@@ -63,13 +67,13 @@ public class PlayerInputTests
     {
         var rig = Build(PlayerControl.InputTypes.Desktop, autoAcceleration: "True");
         rig.Host.RunFrames(5, Frame);
-        Assert.Equal(1f, rig.Car.motorInput);
-        Assert.Equal(0f, rig.Car.brakeInput);
+        Assert.Equal(1f, rig.Vehicle.motorInput);
+        Assert.Equal(0f, rig.Vehicle.brakeInput);
 
         Input.Simulate.Press(Key.DownArrow);
         rig.Host.RunFrames(30, Frame);
-        Assert.Equal(0f, rig.Car.motorInput);
-        Assert.Equal(1f, rig.Car.brakeInput);
+        Assert.Equal(0f, rig.Vehicle.motorInput);
+        Assert.Equal(1f, rig.Vehicle.brakeInput);
     }
 
     [Fact]
@@ -81,14 +85,14 @@ public class PlayerInputTests
         Input.Simulate.Press(Key.LeftShift);
         rig.Host.RunFrames(30, Frame);
 
-        Assert.Equal(1f, rig.Car.motorInput);
-        Assert.Equal(0f, rig.Car.brakeInput);
-        Assert.Equal(-1f, rig.Car.steerInput);
-        Assert.True(rig.Car.usingNitro);
+        Assert.Equal(1f, rig.Vehicle.motorInput);
+        Assert.Equal(0f, rig.Vehicle.brakeInput);
+        Assert.Equal(-1f, rig.Vehicle.steerInput);
+        Assert.True(rig.Vehicle.usingNitro);
 
         Input.Simulate.Release(Key.LeftShift);
         rig.Host.RunFrames(1, Frame);
-        Assert.False(rig.Car.usingNitro);
+        Assert.False(rig.Vehicle.usingNitro);
     }
 
     [Theory]
@@ -109,14 +113,14 @@ public class PlayerInputTests
         rig.Accelerate.OnPointerDown(null!);
         rig.Host.RunFrames(12, Frame);
         Assert.Equal(0.3f, rig.Accelerate.inputValue, 3);
-        Assert.Equal(0.3f, rig.Car.motorInput, 2);
+        Assert.Equal(0.3f, rig.Vehicle.motorInput, 2);
 
         rig.Accelerate.OnPointerUp(null!);
         rig.Host.RunFrames(6, Frame);
         Assert.Equal(0.15f, rig.Accelerate.inputValue, 3);
         rig.Host.RunFrames(7, Frame);
         Assert.Equal(0f, rig.Accelerate.inputValue);
-        Assert.Equal(0f, rig.Car.motorInput);
+        Assert.Equal(0f, rig.Vehicle.motorInput);
     }
 
     [Fact]
@@ -126,7 +130,7 @@ public class PlayerInputTests
         rig.Brake.OnPointerDown(null!);
         rig.Host.RunSeconds(2f, Frame);
         Assert.Equal(1f, rig.Brake.inputValue);
-        Assert.Equal(1f, rig.Car.brakeInput);
+        Assert.Equal(1f, rig.Vehicle.brakeInput);
     }
 
     [Fact]
@@ -137,21 +141,21 @@ public class PlayerInputTests
 
         rig.Right.OnPointerDown(null!);
         rig.Host.RunSeconds(1f, Frame);
-        Assert.Equal(1f, rig.Car.steerInput);
+        Assert.Equal(1f, rig.Vehicle.steerInput);
 
         rig.Left.OnPointerDown(null!);
         rig.Host.RunFrames(20, Frame);
-        Assert.Equal(-rig.Left.inputValue, rig.Car.steerInput);
-        Assert.True(rig.Car.steerInput < -0.4f);
+        Assert.Equal(-rig.Left.inputValue, rig.Vehicle.steerInput);
+        Assert.True(rig.Vehicle.steerInput < -0.4f);
 
         rig.Left.OnPointerUp(null!);
         rig.Host.RunFrames(1, Frame);
-        Assert.Equal(1f, rig.Car.steerInput);
+        Assert.Equal(1f, rig.Vehicle.steerInput);
 
         rig.Right.OnPointerUp(null!);
         rig.Host.RunFrames(20, Frame);
-        Assert.Equal(rig.Right.inputValue, rig.Car.steerInput);
-        Assert.InRange(rig.Car.steerInput, 0.45f, 0.55f);
+        Assert.Equal(rig.Right.inputValue, rig.Vehicle.steerInput);
+        Assert.InRange(rig.Vehicle.steerInput, 0.45f, 0.55f);
     }
 
     [Theory]
@@ -166,16 +170,16 @@ public class PlayerInputTests
 
         Input.Simulate.Accelerometer(new Vector3(x, -1f, 0f));
         rig.Host.RunFrames(2, Frame);
-        Assert.Equal(x, rig.Car.steerInput);
+        Assert.Equal(x, rig.Vehicle.steerInput);
     }
 
     [Fact]
     public void Without_on_screen_pedals_the_touch_path_sends_nothing()
     {
         var rig = Build(PlayerControl.InputTypes.Mobile, buttons: false, autoAcceleration: "True");
-        rig.Car.motorInput = 0.25f;
+        rig.Vehicle.motorInput = 0.25f;
         rig.Host.RunFrames(5, Frame);
-        Assert.Equal(0.25f, rig.Car.motorInput);
+        Assert.Equal(0.25f, rig.Vehicle.motorInput);
     }
 
     [Fact]

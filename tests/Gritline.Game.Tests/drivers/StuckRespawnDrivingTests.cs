@@ -32,7 +32,7 @@ public class StuckRespawnDrivingTests
         Assert.True(waited > 2.5f + 0.5f, $"stood only {waited:0.00} s before the start");
 
         // From the start on, the brakes hold it: not controllable, the way a race holds a finished racer.
-        SetControllable(racer, false);
+        racer.GetComponent<VehicleController>()!.controllable = false;
         var node = racer.lastPassedNode!;
         float held = 0f;
         while (Vector3.Distance(parked, racer.Transform.Position) < 1f)
@@ -61,13 +61,5 @@ public class StuckRespawnDrivingTests
         }
         Assert.InRange(since, 3f + 2.5f - Step, 3f + 2.5f + 3 * Step);
         Assert.Equal(0, Engine.Current.HookExceptions);
-    }
-
-    static void SetControllable(Statistics racer, bool value)
-    {
-        var car = racer.GetComponent<Car_Controller>();
-        if (car != null) car.controllable = value;
-        var motorbike = racer.GetComponent<Motorbike_Controller>();
-        if (motorbike != null) motorbike.controllable = value;
     }
 }

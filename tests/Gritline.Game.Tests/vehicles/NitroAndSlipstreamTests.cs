@@ -9,7 +9,7 @@ public class NitroAndSlipstreamTests
 {
     static float TopSpeed(VehicleKind kind) => kind == VehicleKind.Quad ? Quadbike.TopSpeed : Dirtbike.TopSpeed;
 
-    static (HeadlessHost host, TestVehicle vehicle) OnDirt(VehicleKind kind, bool nitro = true, Vector3? at = null)
+    static (HeadlessHost host, VehicleController vehicle) OnDirt(VehicleKind kind, bool nitro = true, Vector3? at = null)
     {
         var host = DrivingScene.Fresh();
         DrivingScene.FlatDirt();
@@ -105,9 +105,9 @@ public class NitroAndSlipstreamTests
         {
             host.RunFrames(1, DrivingScene.Step);
             float expected = Math.Min(v.currentSpeed / topSpeed / 10f, 0.1f);
-            Assert.Equal(expected, v.rigid.Drag, 5);
+            Assert.Equal(expected, v.rigid!.Drag, 5);
             Assert.Equal(expected, v.CalculateDrag(), 5);
-            seen.Add(v.rigid.Drag);
+            seen.Add(v.rigid!.Drag);
         }
         Assert.Contains(seen, d => d > 0.02f && d < 0.08f);
         Assert.Equal(0.1f, seen[^1], 3);
@@ -215,13 +215,13 @@ public class NitroAndSlipstreamTests
         PlaceBoxes(alone.Transform, boxes, new List<SceneObject>());
         host.RunFrames(1, DrivingScene.Step);
         foreach (var r in racers) r.AddComponent<Statistics>();
-        float before = DrivingScene.ForwardSpeed(drafting.rigid) - DrivingScene.ForwardSpeed(alone.rigid);
+        float before = DrivingScene.ForwardSpeed(drafting.rigid!) - DrivingScene.ForwardSpeed(alone.rigid!);
         host.RunFrames(1, DrivingScene.Step);
         drafting.canSlipstream = alone.canSlipstream = false;
         host.RunFrames(1, DrivingScene.Step);
-        float gained = DrivingScene.ForwardSpeed(drafting.rigid) - DrivingScene.ForwardSpeed(alone.rigid) - before;
+        float gained = DrivingScene.ForwardSpeed(drafting.rigid!) - DrivingScene.ForwardSpeed(alone.rigid!) - before;
 
-        float perRay = drafting.slipstreamBoost / drafting.rigid.Mass * DrivingScene.Step;
+        float perRay = drafting.slipstreamBoost / drafting.rigid!.Mass * DrivingScene.Step;
         float expected = rays * perRay;
         Assert.True(MathF.Abs(gained - expected) < 0.2f * perRay, $"gained {gained} m/s at {drafting.currentSpeed} mph, expected {expected}");
     }

@@ -62,10 +62,8 @@ public static class DrivingScene
     public static Motorbike_Controller SpawnBike(Vector3 position, Quaternion? rotation = null) =>
         Spawn(BikePath, position, rotation).GetComponent<Motorbike_Controller>()!;
 
-    public static TestVehicle Spawn(VehicleKind kind, Vector3 position, Quaternion? rotation = null) =>
-        kind == VehicleKind.Quad
-            ? new TestVehicle { Car = SpawnQuad(position, rotation) }
-            : new TestVehicle { Bike = SpawnBike(position, rotation) };
+    public static VehicleController Spawn(VehicleKind kind, Vector3 position, Quaternion? rotation = null) =>
+        Spawn(kind == VehicleKind.Quad ? QuadPath : BikePath, position, rotation).GetComponent<VehicleController>()!;
 
     static SceneObject Spawn(string path, Vector3 position, Quaternion? rotation)
     {
@@ -131,33 +129,6 @@ public static class DrivingScene
 }
 
 public enum VehicleKind { Quad, Bike }
-
-/// <summary>Either test vehicle, through the controller fields that both kinds share.</summary>
-public sealed class TestVehicle
-{
-    public Car_Controller? Car;
-    public Motorbike_Controller? Bike;
-    public RigidBody rigid => (Car != null ? Car.rigid : Bike!.rigid)!;
-    public Transform Transform => Car != null ? Car.Transform : Bike!.Transform;
-    public float currentSpeed => Car?.currentSpeed ?? Bike!.currentSpeed;
-    public float topSpeed => Car?.topSpeed ?? Bike!.topSpeed;
-    public float topspeedCache
-    {
-        get => Car?.topspeedCache ?? Bike!.topspeedCache;
-        set { if (Car != null) Car.topspeedCache = value; else Bike!.topspeedCache = value; }
-    }
-    public float nitroTopSpeed => Car?.nitroTopSpeed ?? Bike!.nitroTopSpeed;
-    public float nitroCapacity => Car?.nitroCapacity ?? Bike!.nitroCapacity;
-    public float slipstreamBoost => Car?.slipstreamBoost ?? Bike!.slipstreamBoost;
-    public List<Transform> wheeltransformList => Car?.wheeltransformList ?? Bike!.wheeltransformList;
-    public List<WheelCollider> wheelcolliderList => Car?.wheelcolliderList ?? Bike!.wheelcolliderList;
-    public float CalculateDrag() => Car?.CalculateDrag() ?? Bike!.CalculateDrag();
-    public bool controllable { set { if (Car != null) Car.controllable = value; else Bike!.controllable = value; } }
-    public bool nitro { set { if (Car != null) Car.nitro = value; else Bike!.nitro = value; } }
-    public bool canSlipstream { set { if (Car != null) Car.canSlipstream = value; else Bike!.canSlipstream = value; } }
-    public bool usingNitro { set { if (Car != null) Car.usingNitro = value; else Bike!.usingNitro = value; } }
-    public float motorInput { set { if (Car != null) Car.motorInput = value; else Bike!.motorInput = value; } }
-}
 
 /// <summary>
 /// A rear-driven quad bike (800 kg with its rider and in game units) on 0.3 m wheels with a low centre of
