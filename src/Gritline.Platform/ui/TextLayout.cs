@@ -15,10 +15,10 @@ public readonly struct TextLine
 /// </summary>
 public static class TextLayout
 {
-    public static void Layout(string text, IFontMetrics metrics, float fontSize, float maxWidth, bool wrap, List<TextLine> lines)
+    public static void Layout(ReadOnlySpan<char> text, IFontMetrics metrics, float fontSize, float maxWidth, bool wrap, List<TextLine> lines)
     {
         lines.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         if (!wrap || !(maxWidth > 0f)) maxWidth = float.PositiveInfinity;
 
         int lineStart = 0;
@@ -65,7 +65,7 @@ public static class TextLayout
     }
 
     /// <summary>Width of text[start..end) at <paramref name="fontSize"/>.</summary>
-    public static float Measure(string text, int start, int end, IFontMetrics metrics, float fontSize)
+    public static float Measure(ReadOnlySpan<char> text, int start, int end, IFontMetrics metrics, float fontSize)
     {
         float w = 0f;
         for (int i = start; i < end; i++)
@@ -74,13 +74,13 @@ public static class TextLayout
     }
 
     /// <summary>Width of a single-line string.</summary>
-    public static float Measure(string text, IFontMetrics metrics, float fontSize) =>
+    public static float Measure(ReadOnlySpan<char> text, IFontMetrics metrics, float fontSize) =>
         Measure(text, 0, text.Length, metrics, fontSize);
 
-    static float TrimmedWidth(string text, int start, int end, IFontMetrics metrics, float fontSize) =>
+    static float TrimmedWidth(ReadOnlySpan<char> text, int start, int end, IFontMetrics metrics, float fontSize) =>
         Measure(text, start, TrimEnd(text, start, end), metrics, fontSize);
 
-    static int TrimEnd(string text, int start, int end)
+    static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
         return end;

@@ -54,7 +54,7 @@ public sealed partial class UiSystem
         for (int l = 0; l < lines.Count; l++)
         {
             var origin = r.Position + text.LineOrigin(l, width, height) * scale;
-            AddGlyphs(text.Text, lines[l], origin, metrics, text.FontSize * scale.X);
+            AddGlyphs(text.Chars, lines[l], origin, metrics, text.FontSize * scale.X);
         }
         AddTextCommand(first, text.DrawColor, text.FontSize * scale.Y, text.FontName, text);
     }
@@ -74,7 +74,7 @@ public sealed partial class UiSystem
         AddTextCommand(first, label.Color, label.FontSize, label.FontName, null);
     }
 
-    void AddGlyphs(string text, TextLine line, Vector2 origin, IFontMetrics metrics, float advanceScale)
+    void AddGlyphs(ReadOnlySpan<char> text, TextLine line, Vector2 origin, IFontMetrics metrics, float advanceScale)
     {
         float x = origin.X;
         for (int i = line.Start; i < line.Start + line.Length; i++)

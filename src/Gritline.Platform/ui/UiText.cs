@@ -3,11 +3,51 @@ namespace Gritline.Platform.UI;
 /// <summary>
 /// A text in a UI rectangle: size in canvas units, alignment, colour, wrapping at the rectangle's width. Lines
 /// are only broken again when the text, its size or its width changed, so a HUD that writes the same string
-/// every frame costs nothing.
+/// every frame costs nothing. A readout that changes every frame (a running clock) writes its characters with
+/// <see cref="SetText"/> into a buffer the text keeps, so it makes no string at all.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    public string Text = "";
+    string text = "";
+    char[] buffer = Array.Empty<char>();
+    int bufferLength = -1;   // -1: the text is the string, not the buffer
+    int version;
+
+    /// <summary>The text shown. Reading it after <see cref="SetText"/> makes the string once.</summary>
+    public string Text
+    {
+        get
+        {
+            if (bufferLength >= 0)
+            {
+                text = new string(buffer, 0, bufferLength);
+                bufferLength = -1;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            if (bufferLength < 0 && (ReferenceEquals(value, text) || string.Equals(value, text, StringComparison.Ordinal))) return;
+            text = value;
+            bufferLength = -1;
+            version++;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => bufferLength >= 0 ? buffer.AsSpan(0, bufferLength) : text.AsSpan();
+
+    /// <summary>Shows <paramref name="chars"/>, copied into a buffer this text keeps: no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (buffer.Length < chars.Length) buffer = new char[Math.Max(chars.Length, 2 * buffer.Length)];
+        chars.CopyTo(buffer);
+        bufferLength = chars.Length;
+        version++;
+    }
+
     public float FontSize = 14f;
     public TextAnchor Alignment = TextAnchor.UpperLeft;
     public bool Wrap = true;
@@ -15,7 +55,7 @@ public sealed class UiText : UiGraphic
     public string FontName = UiFonts.Default;
 
     readonly List<TextLine> lines = new();
-    string? laidText;
+    int laidVersion = -1;
     float laidSize = -1f, laidWidth = -1f, laidSpacing;
     bool laidWrap;
     string? laidFont;
@@ -44,19 +84,15 @@ public sealed class UiText : UiGraphic
     /// <summary>Breaks the text into lines for a rectangle <paramref name="width"/> canvas units wide, if anything changed.</summary>
     internal void EnsureLayout(float width)
     {
-        var text = Text ?? "";
-        if (ReferenceEquals(text, laidText) || string.Equals(text, laidText, StringComparison.Ordinal))
-        {
-            if (laidSize == FontSize && laidWrap == Wrap && laidSpacing == LineSpacing &&
-                ReferenceEquals(laidFont, FontName) && (!Wrap || laidWidth == width)) return;
-        }
-        laidText = text;
+        if (laidVersion == version && laidSize == FontSize && laidWrap == Wrap && laidSpacing == LineSpacing &&
+            ReferenceEquals(laidFont, FontName) && (!Wrap || laidWidth == width)) return;
+        laidVersion = version;
         laidSize = FontSize;
         laidWidth = width;
         laidWrap = Wrap;
         laidSpacing = LineSpacing;
         laidFont = FontName;
-        TextLayout.Layout(text, Metrics, FontSize, width, Wrap, lines);
+        TextLayout.Layout(Chars, Metrics, FontSize, width, Wrap, lines);
     }
 
     /// <summary>
@@ -70,5 +106,11 @@ public sealed class UiText : UiGraphic
         float y = (height - block) * Alignment.Vertical() + index * lineHeight;
         float x = (width - lines[index].Width) * Alignment.Horizontal();
         return new System.Numerics.Vector2(x, y);
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext ctx)
+    {
+        base.CopyFrom(source, ctx);
+        Text = ((UiText)source).Text;
     }
 }
