@@ -67,8 +67,11 @@ public static class DesktopHost
         bool finalFrame = false;
         var stats = new FrameStats();
         LastRunStats = stats;
+        var focus = new WindowFocus();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            focus.Report(engine);
+            DesktopInput.Poll(engine);
             bool f12 = HandleWindowKeys(renderer, options);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -83,7 +86,6 @@ public static class DesktopHost
                 if (options.ScreenshotPath != null) renderer.Screenshots.Request(options.ScreenshotPath);
             }
 
-            DesktopInput.Poll(engine);
             engine.Tick(dt);
             stats.RecordDrawing(renderer.DrawCalls, renderer.Triangles);
             if (f12) raylibFolder.DiscardCaptures();
@@ -99,8 +101,8 @@ public static class DesktopHost
     static bool HandleWindowKeys(DesktopRenderer renderer, DesktopOptions options)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return false;
+        if (DesktopInput.WasPressed(KeyboardKey.F11) || (alt && DesktopInput.WasPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (!DesktopInput.WasPressed(KeyboardKey.F12)) return false;
         string folder = options.ScreenshotFolder ?? DataFolder.ScreenshotsPath;
         renderer.Screenshots.Request(Screenshots.NextPathIn(folder), inBackground: true);
         return true;

@@ -6,14 +6,17 @@ namespace Gritline.Platform.Desktop;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and first gamepad into the engine's input state, once per frame before
-/// the engine ticks. Edges (pressed, released, auto-repeat) are passed on as raylib saw them, so a key tapped
-/// between two frames still reads as pressed for one frame.
+/// the engine ticks. Key presses come from the window's queue of presses, not from comparing the key's state
+/// in two frames: a key pressed and released between two frames is up in both, and would be lost.
 /// </summary>
 public static class DesktopInput
 {
     const int Pad = 0;
 
     static readonly (RlKey device, Key key)[] keys = BuildKeyMap();
+    static readonly Dictionary<RlKey, Key> keyOf = BuildKeyLookup();
+    // Keys the window queued as pressed since the last poll, by raylib key code (the window keys read them too).
+    static readonly bool[] pressedSincePoll = new bool[512];
 
     static readonly (RlPad device, GamepadButton button)[] padButtons =
     {
@@ -43,8 +46,18 @@ public static class DesktopInput
         PollGamepad(input);
     }
 
+    /// <summary>Whether <paramref name="key"/> was pressed since the previous poll, however briefly.</summary>
+    public static bool WasPressed(RlKey key) => (uint)key < (uint)pressedSincePoll.Length && pressedSincePoll[(int)key];
+
     static void PollKeyboard(InputState input)
     {
+        Array.Clear(pressedSincePoll);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)pressedSincePoll.Length) pressedSincePoll[code] = true;
+            // Down now; if it is already up again, the state below releases it, and the frame sees both.
+            if (keyOf.TryGetValue((RlKey)code, out var tapped)) input.FeedKey(tapped, true);
+        }
         foreach (var (device, key) in keys)
         {
             if (Raylib.IsKeyPressed(device)) input.FeedKey(key, true);
@@ -102,6 +115,13 @@ public static class DesktopInput
         float v = Raylib.GetGamepadAxisMovement(Pad, axis);
         if (v < -0.9f) seen = true;
         return seen ? Math.Clamp((v + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
+
+    static Dictionary<RlKey, Key> BuildKeyLookup()
+    {
+        var lookup = new Dictionary<RlKey, Key>();
+        foreach (var (device, key) in keys) lookup[device] = key;
+        return lookup;
     }
 
     static (RlKey, Key)[] BuildKeyMap()
