@@ -39,7 +39,7 @@ public sealed class TrackScene
         BuildRace(markers, Design);
         BuildBounds(p, markers);
         RaceCameras.Build(p);
-        RaceOverlay.Build();
+        RaceHud.Build();
         yield return 1f;
     }
 
@@ -124,6 +124,7 @@ public sealed class TrackScene
         rm.allowDuplicateRacers = true;
         rm.playerPointer = Resources.LoadTemplate(RacerPointers.PlayerPath);
         rm.opponentPointer = Resources.LoadTemplate(RacerPointers.OpponentPath);
+        rm.racerName = Resources.LoadTemplate(RacerLabels.Path);
         foreach (var r in design.Rewards)
             rm.raceRewards.Add(new RaceRewards { currency = r.currency, carUnlock = r.carUnlock, trackUnlock = r.trackUnlock });
         race.AddComponent<DataLoader>();

@@ -25,6 +25,7 @@ public static class VehicleFactory
 
         root.AddComponent<Statistics>();
         root.AddComponent<ProgressTracker>();
+        root.AddComponent<WaypointArrow>();
         AddUpgrades(root, design);
         var computer = AddComputerDriver(root, design);
         if (player)

@@ -1,55 +1,168 @@
-using System.Collections;
 using Gritline.Platform;
 
 namespace Gritline.Game;
 
 /// <summary>
-/// The race HUD as far as the race session needs it: the countdown line, the race messages with their queue
-/// and the reward summary. The panels, standings and readouts come with the full HUD.
+/// Everything the player reads and presses in a race scene: the race texts, the speedometer, the standings and
+/// the results table, the replay progress, the panels of each race state, the race messages, the fades and the
+/// pause, restart and exit buttons. It only reads the race; the one thing it changes is the pause, through the
+/// race controller. The class is split by concern: texts, speedometer, standings, panels, messages, fades and
+/// flow each have their own file.
 /// </summary>
-public class RaceUI : Behaviour
+public partial class RaceUI : Behaviour
 {
     public static RaceUI? instance;
 
+    public Statistics? player;
+    public SceneObject? racePanel;
+    public SceneObject? pausePanel;
+    public SceneObject? raceCompletePanel;
+    public SceneObject? knockoutPanel;
+    public SceneObject? replayPanel;
+    public SceneObject? letUsKnowPanel;
+    public UiText? rank;
+    public UiText? lap;
+    public UiText? currentLapTime;
+    public UiText? previousLapTime;
+    public UiText? bestLapTime;
+    public UiText? totalTime;
     public UiText? countdown;
     public UiText? raceInfo;
+    public UiText? wrongwayText;
     public UiText? rewardText;
+    public List<RaceStandings> raceStandings = new();
+    public Color highlightColor = new(0f, 1f, 0f, 1f);
+    public Color normalColor = new(1f, 1f, 1f, 1f);
+    public UiText? currentSpeed;
+    public UiText? currentGear;
+    public UiImage? nitroBar;
+    public TextMesh? speedText3D;
+    public RectTransform? needle;
+    public float minNeedleAngle = -20f;
+    public float maxNeedleAngle = 220f;
+    public float rotationMultiplier = 0.85f;
+    public float needleRotation;
+    public UiImage? screenFade;
+    public float fadeSpeed = 0.5f;
+    public bool fadeOnStart = true;
+    public bool fadeOnExit = true;
+    public UiImage? progressBar;
+    public string menuScene = "Menu";
     public List<string> raceInfos = new();
+
+    /// <summary>The line over the results table: the player's place, or the knock-out.</summary>
+    public UiText? resultSummary;
+
+    /// <summary>The game's page in the store, opened by the rating request's rate button (http or https only).</summary>
+    public string storePageUrl = "";
+
+    /// <summary>The buttons of the replay panel and the results panel's replay button, for the replay to bind.</summary>
+    public ReplayControls replayControls = new();
+
+    /// <summary>One row of the standings: the in-race line, and the position, name and time of the results table.</summary>
+    public class RaceStandings
+    {
+        public UiText? inRacePos;
+        public UiText? pos;
+        public UiText? name;
+        public UiText? time;
+    }
+
+    /// <summary>
+    /// What the replay needs from the panels. The replay binds its operations to these buttons; the keys of the
+    /// replay panel (Escape, the pad's B) press <see cref="exitReplay"/>. The results panel offers
+    /// <see cref="viewReplay"/> only while <see cref="recordedFrames"/> reports enough to watch.
+    /// </summary>
+    public class ReplayControls
+    {
+        public UiPushButton? viewReplay;
+        public UiPushButton? exitReplay;
+        public UiPushButton? restartReplay;
+        public UiPushButton? pauseReplay;
+        public UiPushButton? slower;
+        public UiPushButton? faster;
+        /// <summary>The playback speed, for the replay to write ("x2").</summary>
+        public UiText? speedText;
+        /// <summary>Frame records the replay holds; set by the replay. Without it there is nothing to watch.</summary>
+        public Func<int>? recordedFrames;
+    }
+
+    /// <summary>Fewer frame records than this are no replay: watching them would show a black screen for ever.</summary>
+    public const int MinimumReplayFrames = 3;
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>Shows the panels that fit the race state; the race panels are not part of this HUD yet.</summary>
-    public void HandlePanelActivation() { }
-
-    public void SetRewardText(string currency, string carUnlock, string trackUnlock)
+    protected override void OnDestroy()
     {
-        if (rewardText == null) return;
-        rewardText.Text = "Race Rewards : \nCurrency - $" + currency + "\nCar Unlock - " + carUnlock + "\nTrack Unlock - " + trackUnlock;
+        if (instance == this) instance = null;
     }
 
-    public void ShowRaceInfo(string info, float time) => StartTask(RaceInfo(info, time));
-
-    /// <summary>Shows one message for <paramref name="time"/> seconds of game time, or queues it behind the one showing.</summary>
-    public IEnumerator RaceInfo(string info, float time)
+    protected override void OnStart()
     {
-        if (raceInfo == null) yield break;
-        if (raceInfo.Text.Length > 0)
+        var ads = AdsManagerScript.Instance;
+        if (ads.Exists())
         {
-            raceInfos.Add(info);
-            yield break;
+            ads!.HideSmallBanner();
+            ads.ShowSmallBanner();
         }
-        raceInfo.Text = info;
-        yield return Wait.Seconds(time);
-        raceInfo.Text = "";
-        CheckRaceInfoList();
+        InitializeUI();
+        if (fadeOnStart && screenFade != null) StartTask(ScreenFadeOut(fadeSpeed));
     }
 
-    /// <summary>Shows the newest queued message next, for 2 seconds.</summary>
-    public void CheckRaceInfoList()
+    /// <summary>Clears the texts, shows the panels of the race state and binds the on-screen pause button.</summary>
+    public void InitializeUI()
     {
-        if (raceInfos.Count == 0) return;
-        var next = raceInfos[^1];
-        raceInfos.RemoveAt(raceInfos.Count - 1);
-        StartTask(RaceInfo(next, 2f));
+        for (int i = 0; i < raceStandings.Count; i++)
+        {
+            var row = raceStandings[i];
+            if (row == null) continue;
+            SetText(row.pos, "");
+            SetText(row.name, "");
+            SetText(row.time, "");
+            SetText(row.inRacePos, "");
+        }
+        SetText(raceInfo, "");
+        SetText(countdown, "");
+        SetText(rewardText, "");
+        HandlePanelActivation();
+        MobileUI();
+    }
+
+    protected override void OnFrame()
+    {
+        HandleKeys();
+        if (!player.Exists())
+        {
+            player = null;
+            FindPlayer();
+        }
+        else
+        {
+            UpdateUI();
+            VehicleGUI();
+        }
+        var race = RaceManager.instance;
+        if (race.Exists() && race!.viewingReplay) UpdateReplayUI();
+    }
+
+    // The player is looked for again only when something was made since the last miss: a race scene spawns
+    // its racers once, and a search of the whole scene every frame for a player who never comes costs for ever.
+    long playerSearchedAt = -1;
+
+    void FindPlayer()
+    {
+        long made = Engine.Current.ObjectsCreated;
+        if (made == playerSearchedAt) return;
+        playerSearchedAt = made;
+        var found = SceneObject.FindWithTag(Tags.Player);
+        if (found == null) return;
+        player = found.GetComponent<Statistics>();
+        car = found.GetComponent<Car_Controller>();
+        bike = found.GetComponent<Motorbike_Controller>();
+    }
+
+    static void SetText(UiText? text, string value)
+    {
+        if (text != null) text.Text = value;
     }
 }

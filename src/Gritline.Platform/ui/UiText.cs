@@ -1,3 +1,5 @@
+using Gritline.Platform.Core;
+
 namespace Gritline.Platform.UI;
 
 /// <summary>

@@ -1,0 +1,26 @@
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>The label over each opponent: its place and name, turned to the camera, seen within 30 m ahead.</summary>
+public static class RacerLabels
+{
+    public const string Path = "RacerLabels/Label";
+
+    public static void Register() => Resources.RegisterTemplate(Path, Build);
+
+    static SceneObject Build()
+    {
+        var o = new SceneObject("RacerLabel");
+        var text = o.AddComponent<TextMesh>();
+        text.FaceCamera = true;
+        text.CharacterSize = 0.3f;
+        text.Color = HudStyle.Text;
+        text.Anchor = TextMeshAnchor.LowerCenter;
+        var label = o.AddComponent<RacerName>();
+        label.displayFormat = RacerName.DisplayFormat.RankAndName;
+        label.distanceToDisplay = 30f;
+        return o;
+    }
+}
