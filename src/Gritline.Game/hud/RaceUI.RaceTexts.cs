@@ -6,33 +6,21 @@ namespace Gritline.Game;
 // characters changed, so the clocks, which change every frame, make no strings.
 public partial class RaceUI
 {
-    /// <summary>What a race type shows: circuit-like races, time trials, checkpoint races, eliminations.</summary>
-    public enum HudLayout { Default, TimeTrial, Checkpoints, Elimination }
-
     const string NoTime = "--:--:--";
 
     readonly HudLine line = new();
     string bestTimeKey = "";
-
-    /// <summary>The layout of a race type.</summary>
-    public static HudLayout LayoutFor(RaceManager.RaceType type) => type switch
-    {
-        RaceManager.RaceType.TimeTrial => HudLayout.TimeTrial,
-        RaceManager.RaceType.Checkpoints => HudLayout.Checkpoints,
-        RaceManager.RaceType.Elimination => HudLayout.Elimination,
-        _ => HudLayout.Default,
-    };
 
     /// <summary>Refreshes the race texts of the race type's layout, then the standings or the results table.</summary>
     public void UpdateUI()
     {
         var race = RaceManager.instance;
         if (!race.Exists() || player == null) return;
-        switch (LayoutFor(race!._raceType))
+        switch (race!.Rules.Hud)
         {
-            case HudLayout.TimeTrial: TimeTrialUI(); break;
-            case HudLayout.Checkpoints: CheckpointRaceUI(); break;
-            case HudLayout.Elimination: EliminationRaceUI(); break;
+            case RaceRules.HudLayout.TimeTrial: TimeTrialUI(); break;
+            case RaceRules.HudLayout.Checkpoints: CheckpointRaceUI(); break;
+            case RaceRules.HudLayout.Elimination: EliminationRaceUI(); break;
             default: DefaultUI(); break;
         }
         if (race.raceCompleted) UpdateEndRaceStandings();

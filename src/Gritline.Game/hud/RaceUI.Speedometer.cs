@@ -8,8 +8,7 @@ public partial class RaceUI
 {
     public const string SpeedText3DName = "3DSpeedText";
 
-    Car_Controller? car;
-    Motorbike_Controller? bike;
+    VehicleController? vehicle;
     long speedLabelSearchedAt = -1;
     // The world label's texts by speed, made the first time each speed is shown.
     readonly string?[] speedLabels = new string?[400];
@@ -30,21 +29,14 @@ public partial class RaceUI
         SpeedLabel(speed);
     }
 
-    /// <summary>The player's vehicle readings; a motorbike's win where a vehicle had both controllers.</summary>
+    /// <summary>The player's vehicle readings, from its one controller (car or motorbike alike).</summary>
     bool ReadVehicle(out float speed, out int gear, out float nitro)
     {
-        if (bike.Exists())
+        if (vehicle.Exists())
         {
-            speed = bike!.currentSpeed;
-            gear = bike.currentGear;
-            nitro = bike.nitroCapacity;
-            return true;
-        }
-        if (car.Exists())
-        {
-            speed = car!.currentSpeed;
-            gear = car.currentGear;
-            nitro = car.nitroCapacity;
+            speed = vehicle!.currentSpeed;
+            gear = vehicle.currentGear;
+            nitro = vehicle.nitroCapacity;
             return true;
         }
         speed = nitro = 0f;

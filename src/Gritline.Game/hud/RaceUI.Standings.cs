@@ -68,7 +68,8 @@ public partial class RaceUI
         if (progressBar != null && replay.Exists()) progressBar.FillAmount = Math.Clamp(replay!.replayPercent, 0f, 1f);
     }
 
-    bool IsSpeedTrap => RaceManager.instance is { } race && race.Exists && race._raceType == RaceManager.RaceType.SpeedTrap;
+    /// <summary>A race ranked by trap speeds shows each racer's record beside its name.</summary>
+    bool IsSpeedTrap => RaceManager.instance is { } race && race.Exists && race.Rules.RecordsTrapSpeeds;
 
     /// <summary>Rows to fill: one per racer, but never past the rows the scene has or the entries the ranking holds.</summary>
     int RowCount(RankManager ranks) => Math.Min(ranks.totalRacers, Math.Min(raceStandings.Count, ranks.racerRanks.Count));

@@ -157,8 +157,7 @@ public partial class RaceUI : Behaviour
         var found = SceneObject.FindWithTag(Tags.Player);
         if (found == null) return;
         player = found.GetComponent<Statistics>();
-        car = found.GetComponent<Car_Controller>();
-        bike = found.GetComponent<Motorbike_Controller>();
+        vehicle = found.GetComponent<VehicleController>();
     }
 
     static void SetText(UiText? text, string value)
