@@ -48,6 +48,10 @@ public class ReplayManager : Behaviour
         public ChunkedList<WheelRotations> wheelRotations = new();
         public List<Transform> vehicleWheels = new();
         public Transform? motorbikeChassis;
+        /// <summary>Who it was and what it drove, for a replay kept in a file.</summary>
+        public string name = "";
+        public string vehicle = "";
+        public bool isPlayer;
 
         internal RigidBody? body;
     }
@@ -68,6 +72,9 @@ public class ReplayManager : Behaviour
     public int speed = 1;
     /// <summary>Frame records per racer after which the recording stops.</summary>
     public int recordingLimit = DefaultRecordingLimit;
+    /// <summary>The player's place at the finish, for a kept replay's name; 0 until then.</summary>
+    public int playerPlace;
+    public DateTime recordedAt = DateTime.UtcNow;
 
     static readonly Quaternion NoWheel = new(0f, 0f, 0f, 0f);
 
@@ -99,6 +106,32 @@ public class ReplayManager : Behaviour
         if (racers.Count > n) racers.RemoveRange(n, racers.Count - n);
         while (racers.Count < n) racers.Add(new Racers());
         for (int i = 0; i < n; i++) BindSlot(racers[i], vehicles[i]);
+        recordedAt = DateTime.UtcNow;
+    }
+
+    /// <summary>
+    /// Puts a recording from a file on vehicles spawned for it, one per recorded racer in order; a racer whose
+    /// vehicle could not be spawned (null) keeps its track but shows nothing.
+    /// </summary>
+    public void LoadRecording(ReplayRecording rec, IReadOnlyList<Transform?> vehicles)
+    {
+        racers.Clear();
+        for (int i = 0; i < rec.racers.Count && i < MaxRacers; i++)
+        {
+            var recorded = rec.racers[i];
+            var slot = new Racers();
+            var vehicle = i < vehicles.Count ? vehicles[i] : null;
+            if (vehicle != null) BindSlot(slot, vehicle);
+            slot.name = recorded.name;
+            slot.vehicle = recorded.vehicle;
+            slot.isPlayer = recorded.isPlayer;
+            slot.racerPosition = recorded.poses;
+            slot.wheelRotations = recorded.wheels;
+            racers.Add(slot);
+        }
+        playerPlace = rec.place;
+        recordedAt = rec.recordedAt;
+        record = false;
     }
 
     /// <summary>Binds a slot to a vehicle: its tagged wheels in hierarchy order, its leaning chassis, its body.</summary>
@@ -117,6 +150,11 @@ public class ReplayManager : Behaviour
             if (t.Name == Motorbike_Controller.ChassisName) slot.motorbikeChassis = t;
         }
         slot.body = racer.SceneObject.GetComponent<RigidBody>();
+        slot.name = racer.Name;
+        slot.isPlayer = racer.SceneObject.Tag == Tags.Player;
+        // The model's name, as its templates are known; the racer itself goes by its display name by now.
+        var upgrades = racer.SceneObject.GetComponent<VehicleUpgrades>();
+        slot.vehicle = upgrades?.resourceName ?? racer.Name.Replace("(Clone)", "");
         if (slot.vehicleWheels.Count == 0)
             Log.Warning("No wheels were found in one or more racers! Please tag your wheel transforms 'Wheel' or reconfigure your racer vehicles for replays to work properly.");
         // The chunk index for the longest recording and the first chunk now: the start of the race allocates
