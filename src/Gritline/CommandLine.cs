@@ -19,10 +19,15 @@ public sealed class CommandLine
     public bool Cockpit;
     public bool Simulate;
     public readonly List<string> SimulateArgs = new();
+    /// <summary>A kept replay to watch in its track scene.</summary>
+    public string? ReplayPath;
+    /// <summary>The file <c>gritline replay-info</c> describes.</summary>
+    public string? ReplayInfoPath;
 
     public const string Usage = """
         Usage: gritline [options]
                gritline simulate [simulate options]
+               gritline replay-info FILE
 
         Options:
           --help               show this help and exit
@@ -41,9 +46,12 @@ public sealed class CommandLine
           --level L            with a race scene: the level, which sets the laps (default: the stored level)
           --autodrive          with a race scene: the computer drives your vehicle too (a demo)
           --cockpit            with a race scene: start in the cockpit view (V switches back)
+          --replay FILE        watch the kept replay FILE in its track (kept replays are in replays/ of
+                               the data folder)
 
         Commands:
           simulate             run a race headless at full speed and print a report
+          replay-info FILE     say what a replay file holds, or why it cannot be read (exit 0 or 2)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -62,6 +70,18 @@ public sealed class CommandLine
                 case "--autodrive": cl.AutoDrive = true; break;
                 case "--cockpit": cl.Cockpit = true; break;
                 case "simulate" when i == 0: cl.Simulate = true; break;
+                case "replay-info" when i == 0:
+                    if (args.Length != 2)
+                    {
+                        error = "replay-info needs exactly one FILE. See gritline --help.";
+                        return null;
+                    }
+                    cl.ReplayInfoPath = args[++i];
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, a, out var replay, out error)) return null;
+                    cl.ReplayPath = replay;
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return null;
                     cl.DataDir = dir;

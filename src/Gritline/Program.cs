@@ -1,4 +1,5 @@
 using Gritline.Content;
+using Gritline.Game;
 using Gritline.Platform;
 using Gritline.Platform.Desktop;
 
@@ -19,6 +20,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.ReplayInfoPath != null) return ReplayInfo.Run(cl.ReplayInfoPath, Console.Out, Console.Error);
         if (cl.Simulate)
         {
             var options = SimulateOptions.Parse(cl.SimulateArgs, out var simError);
@@ -41,10 +43,29 @@ public static class Program
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
+        string? scene = cl.Scene;
+        if (cl.ReplayPath != null)
+        {
+            // A kept replay plays in its own track; the race settings are not touched.
+            if (!ReplayFile.TryLoad(cl.ReplayPath, out var recording, out var why))
+            {
+                Console.Error.WriteLine("The replay cannot be shown: " + why);
+                engine.Shutdown();
+                return 2;
+            }
+            if (!TrackCatalog.IsRaceScene(recording!.track))
+            {
+                Console.Error.WriteLine($"The replay is of the track '{recording.track}', which this game does not have.");
+                engine.Shutdown();
+                return 2;
+            }
+            scene = recording.track;
+            ReplayMode.pending = recording;
+        }
         // A plain start shows the title; --scene TRACK starts that race at once, with the race options given.
-        if (TrackCatalog.IsRaceScene(cl.Scene))
+        else if (TrackCatalog.IsRaceScene(cl.Scene))
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
-        if (!GameStartup.LoadFirstScene(cl.Scene)) return 2;
+        if (!GameStartup.LoadFirstScene(scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
         try

@@ -12,10 +12,11 @@ public sealed class SimulateOptions
     public int Seed = 1;
     public float MaxSeconds = 900f;
     public bool Json;
+    public string? ReplayOut;
 
     public const string Usage = """
         Usage: gritline simulate [--track NAME] [--type RACETYPE] [--opponents N] [--level L] [--seed S]
-                                 [--max-seconds T] [--json]
+                                 [--max-seconds T] [--json] [--replay-out FILE]
 
         Runs one race headless as fast as the machine allows, every racer driven by the computer, in a
         throwaway store (the player's own is never touched), and prints the results.
@@ -26,6 +27,7 @@ public sealed class SimulateOptions
           --seed S           the seed of every random draw (default 1); the same seed gives the same race
           --max-seconds T    stop after T simulated seconds (default 900)
           --json             print one JSON object instead of a table
+          --replay-out FILE  keep the race's replay in FILE, to watch with gritline --replay FILE
         """;
 
     public static SimulateOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -42,6 +44,7 @@ public sealed class SimulateOptions
             switch (a)
             {
                 case "--track": o.Track = v; break;
+                case "--replay-out": o.ReplayOut = v; break;
                 case "--type": o.RaceType = v; break;
                 case "--opponents": if (!Int(v, a, 0, 23, out o.Opponents, out error)) return null; break;
                 case "--level": if (!Int(v, a, 1, 10000, out o.Level, out error)) return null; break;

@@ -60,13 +60,26 @@ public static class Simulator
             Scenes.LoadNow(o.Track);
             var report = Race(engine, o, raceType);
             output.Write(o.Json ? report.ToJson() + Environment.NewLine : report.ToTable());
-            return 0;
+            return o.ReplayOut == null || KeepReplay(o.ReplayOut, errors) ? 0 : 2;
         }
         finally
         {
             Preferences.Store = previousStore;
             Log.EchoToStandardError = echo;
         }
+    }
+
+    static bool KeepReplay(string path, TextWriter errors)
+    {
+        var replay = ReplayManager.instance;
+        if (!replay.Exists() || replay!.GetMaxProgress() == 0)
+        {
+            errors.WriteLine("This race recorded no replay (a time trial records none); nothing was written to " + path + ".");
+            return false;
+        }
+        if (ReplayLibrary.Write(path, ReplayRecording.FromRace(replay), out var error)) return true;
+        errors.WriteLine(error);
+        return false;
     }
 
     static SimulationReport Race(Engine engine, SimulateOptions o, RaceManager.RaceType raceType)

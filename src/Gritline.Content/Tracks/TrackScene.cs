@@ -129,6 +129,7 @@ public sealed class TrackScene
             rm.raceRewards.Add(new RaceRewards { currency = r.currency, carUnlock = r.carUnlock, trackUnlock = r.trackUnlock });
         race.AddComponent<DataLoader>();
         race.AddComponent<ReplayManager>();
+        ReplayMode.Attach(rm);
 
         new SceneObject("RankManager").AddComponent<RankManager>();
         BuildSound(design);

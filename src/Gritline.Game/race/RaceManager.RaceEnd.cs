@@ -21,7 +21,11 @@ public partial class RaceManager
         Log.Info("You finished " + rank + " in " + _raceType + " race");
         RaceCues.ShowPanels();
         var replay = GetComponent<ReplayManager>();
-        if (replay != null) replay.record = false;
+        if (replay != null)
+        {
+            replay.record = false;
+            replay.playerPlace = rank;
+        }
         SceneObject.Find(MinimapCameraName)?.SetActive(false);
 
         RacerLabels.RemoveNames();

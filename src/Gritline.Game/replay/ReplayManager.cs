@@ -54,6 +54,9 @@ public class ReplayManager : Behaviour
         public bool isPlayer;
 
         internal RigidBody? body;
+        // The last recorded rotations, to keep each one on the same side (q and -q turn alike).
+        internal Quaternion lastRotation = Quaternion.Identity;
+        internal readonly Quaternion[] lastWheels = new Quaternion[4];
     }
 
     public const int MaxRacers = 100;
@@ -75,6 +78,10 @@ public class ReplayManager : Behaviour
     /// <summary>The player's place at the finish, for a kept replay's name; 0 until then.</summary>
     public int playerPlace;
     public DateTime recordedAt = DateTime.UtcNow;
+    /// <summary>Showing a kept replay rather than the race just run: leaving it leaves the scene.</summary>
+    public bool watchingFile;
+    /// <summary>Where leaving a kept replay goes; the game quits when there is no such scene.</summary>
+    public string exitScene = "Menu";
 
     static readonly Quaternion NoWheel = new(0f, 0f, 0f, 0f);
 
@@ -142,6 +149,8 @@ public class ReplayManager : Behaviour
         slot.motorbikeChassis = null;
         slot.racerPosition.Clear();
         slot.wheelRotations.Clear();
+        slot.lastRotation = Quaternion.Identity;
+        Array.Fill(slot.lastWheels, Quaternion.Identity);
         walk.Clear();
         racer.CollectDepthFirst(walk);
         foreach (var t in walk)
@@ -194,14 +203,23 @@ public class ReplayManager : Behaviour
                 slot.wheelRotations.Add(last >= 0 && last < slot.wheelRotations.Count ? slot.wheelRotations[last] : default);
             return;
         }
-        var chassis = slot.motorbikeChassis != null ? slot.motorbikeChassis.LocalEulerAngles : Vector3.Zero;
-        slot.racerPosition.Add(new RacerPositions(racer.Position, racer.Rotation, chassis));
-        var wheels = slot.vehicleWheels;
-        if (wheels.Count > 0)
-            slot.wheelRotations.Add(new WheelRotations(WheelRotation(wheels, 0), WheelRotation(wheels, 1), WheelRotation(wheels, 2), WheelRotation(wheels, 3)));
+        // Every value goes onto the file's grid as it is recorded, so a kept replay plays exactly what this one does.
+        var rot = ReplayQuantiser.Snap(racer.Rotation, slot.lastRotation);
+        slot.lastRotation = rot;
+        var chassis = slot.motorbikeChassis != null ? ReplayQuantiser.SnapAngles(slot.motorbikeChassis.LocalEulerAngles) : Vector3.Zero;
+        slot.racerPosition.Add(new RacerPositions(ReplayQuantiser.Snap(racer.Position), rot, chassis));
+        if (slot.vehicleWheels.Count > 0)
+            slot.wheelRotations.Add(new WheelRotations(Wheel(slot, rot, 0), Wheel(slot, rot, 1), Wheel(slot, rot, 2), Wheel(slot, rot, 3)));
     }
 
-    static Quaternion WheelRotation(List<Transform> wheels, int i) => i < wheels.Count ? wheels[i].Rotation : NoWheel;
+    static Quaternion Wheel(Racers slot, Quaternion body, int i)
+    {
+        var wheels = slot.vehicleWheels;
+        if (i >= wheels.Count) return NoWheel;
+        var onBody = ReplayQuantiser.WheelOnBody(body, wheels[i].Rotation, slot.lastWheels[i]);
+        slot.lastWheels[i] = onBody;
+        return ReplayQuantiser.WheelInWorld(body, onBody);
+    }
 
     /// <summary>Advances the playback by <see cref="speed"/> frame records, then shows that record on every racer.</summary>
     public void Playback()
@@ -312,6 +330,13 @@ public class ReplayManager : Behaviour
     /// <summary>Back to the results; the vehicles go on replaying behind them.</summary>
     public void ExitReplay()
     {
+        if (watchingFile)
+        {
+            // A kept replay has no results to go back to.
+            if (Scenes.IndexOf(exitScene) >= 0) Scenes.Load(exitScene);
+            else App.Quit();
+            return;
+        }
         var race = RaceManager.instance;
         if (race.Exists()) race!.viewingReplay = false;
         var ui = RaceUI.instance;

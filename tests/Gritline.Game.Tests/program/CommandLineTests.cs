@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --after")]
     [InlineData("--fullscreen-please", "Unknown option '--fullscreen-please'")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("replay-info", "replay-info needs exactly one FILE")]
+    [InlineData("replay-info a b", "replay-info needs exactly one FILE")]
     public void Mistakes_are_refused_with_a_clear_message(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
@@ -30,6 +33,8 @@ public class CommandLineTests
         var sim = CommandLine.Parse(new[] { "simulate", "--track", "DustBowl" }, out _)!;
         Assert.True(sim.Simulate);
         Assert.Equal(new[] { "--track", "DustBowl" }, sim.SimulateArgs);
+        Assert.Equal("race.gritreplay", CommandLine.Parse(new[] { "--replay", "race.gritreplay" }, out _)!.ReplayPath);
+        Assert.Equal("x.gritreplay", CommandLine.Parse(new[] { "replay-info", "x.gritreplay" }, out _)!.ReplayInfoPath);
     }
 
     [Fact]

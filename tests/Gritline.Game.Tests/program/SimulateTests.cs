@@ -42,6 +42,27 @@ public class SimulateTests
         Assert.Equal("Elimination", store.GetString("RaceType"));
     }
 
+    [Fact]
+    public void A_simulated_race_keeps_its_replay_in_a_file_that_reads_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("gritline-sim-replay-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "sim.gritreplay");
+            var race = Simulate("--seed", "2", "--max-seconds", "12", "--opponents", "2", "--replay-out", path);
+            Assert.True(ReplayFile.TryLoad(path, out var rec, out var error), error);
+            Assert.Equal(("DustBowl", "Circuit", 3), (rec!.track, rec.raceType, rec.racers.Count));
+            Assert.Single(rec.racers, r => r.isPlayer);
+            // Recorded from the start signal: the race ran 12 s, the countdown took about six of them.
+            Assert.InRange(rec.Length.TotalSeconds, 4, 8);
+            Assert.Equal(race.GetProperty("racers").GetArrayLength(), rec.racers.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--type", "circuit", "Unknown race type")]
     [InlineData("--type", "7", "Unknown race type")]

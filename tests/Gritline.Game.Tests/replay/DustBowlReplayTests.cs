@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gritline.Content;
 using Gritline.Platform;
 
@@ -38,5 +39,60 @@ public class DustBowlReplayTests
         var rolling = replay.racers.First(s => s.racer!.SceneObject.Tag != Tags.Player);
         Assert.NotEqual(rolling.wheelRotations[n - 60].rot1, rolling.wheelRotations[n - 1].rot1);
         Assert.NotEqual(rolling.racerPosition[n - 60].pos, rolling.racerPosition[n - 1].pos);
+    }
+}
+
+public class ReplayModeTests
+{
+    [Fact]
+    public void A_kept_replay_plays_in_its_track_on_vehicles_spawned_for_it_without_a_race_or_store_writes()
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        var engine = Engine.CreateHeadless();
+        GameContent.Register();
+        var rec = new ReplayRecording { track = DustBowlScene.Name, raceType = "Circuit", laps = 3, place = 1 };
+        foreach (var (name, vehicle, player, wheels) in new[] { ("You", "Quadbike1", true, 4), ("Ann", "Dirtbike1", false, 2), ("Old", "Hovercraft", false, 0) })
+        {
+            var r = new ReplayRecording.Racer { name = name, vehicle = vehicle, isPlayer = player, wheelCount = wheels };
+            for (int k = 0; k < 200; k++)
+            {
+                r.poses.Add(new ReplayManager.RacerPositions(new Vector3(k * 0.5f, 2f, rec.racers.Count * 5f), Quaternion.Identity, Vector3.Zero));
+                if (wheels > 0) r.wheels.Add(new ReplayManager.WheelRotations(Quaternion.Identity, Quaternion.Identity, default, default));
+            }
+            rec.racers.Add(r);
+        }
+        ReplayMode.pending = rec;
+        using var log = Log.Capture();
+        Scenes.LoadNow(DustBowlScene.Name);
+        var host = new HeadlessHost(engine);
+        host.RunSeconds(1f, 0.02f);
+
+        Assert.Null(ReplayMode.pending);
+        var race = RaceManager.instance!;
+        var replay = race.GetComponent<ReplayManager>()!;
+        Assert.True(race.raceCompleted);
+        Assert.True(race.viewingReplay);
+        Assert.True(replay.play && replay.watchingFile);
+        // No grid, no countdown: only the recorded vehicles, as passive bodies, the player's tagged for the camera.
+        Assert.Empty(FindAll<Statistics>());
+        Assert.Equal(0, race.currentCountdownTime);
+        Assert.Equal(3, replay.racers.Count);
+        var you = replay.racers[0].racer!;
+        Assert.Equal("You", you.Name);
+        Assert.Equal(Tags.Player, you.SceneObject.Tag);
+        Assert.True(you.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Null(replay.racers[2].racer);
+        Assert.True(log.Contains(LogLevel.Warning, "The replay's vehicle 'Hovercraft' of Old is not in this game"));
+        Assert.NotNull(SceneObject.FindObjectOfType<ReplayCamera>());
+        Assert.InRange(you.Position.X, replay.progress * 0.5f - 0.6f, replay.progress * 0.5f + 0.1f);
+        Assert.False(Preferences.Store!.HasKey(PreferenceKeys.LevelId));
+        Assert.Equal(0, engine.HookExceptions);
+    }
+
+    static List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        SceneObject.FindObjectsOfType(list);
+        return list;
     }
 }

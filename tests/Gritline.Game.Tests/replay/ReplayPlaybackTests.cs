@@ -92,7 +92,8 @@ public class ReplayPlaybackTests
         var pose = s.racerPosition[index];
         var racer = s.racer!;
         Assert.Equal(pose.pos, racer.Position);
-        Assert.Equal(pose.rot, racer.Rotation);
+        // Records sit on the file's grid, a hair off unit length; the transform keeps rotations normalised.
+        Assert.Equal(Quaternion.Normalize(pose.rot), racer.Rotation);
         if (s.vehicleWheels.Count > 0)
         {
             var w = s.wheelRotations[index];
