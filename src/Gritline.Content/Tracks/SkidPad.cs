@@ -62,12 +62,11 @@ public static class SkidPad
 
         protected override void OnPhysicsTick()
         {
-            var car = GetComponent<Car_Controller>();
-            if (car == null) return;
+            var vehicle = GetComponent<VehicleController>();
+            if (vehicle == null) return;
             clock += GameTime.DeltaTime;
-            car.controllable = true;
-            car.motorInput = 1f;
-            car.steerInput = clock > 4f ? 1f : 0f;
+            vehicle.controllable = true;
+            vehicle.SetInputs(new DriverInput(1f, 0f, clock > 4f ? 1f : 0f, false));
         }
     }
 }
