@@ -38,6 +38,8 @@ public class TemplateCopyTests
         template.wheeltransformList.Add(DrivingScene.Model(root, "Spare").Transform);
     }
 
+    static Transform PartTransform(object part) => part is Component c ? c.Transform : ((SceneObject)part).Transform;
+
     /// <summary>Where a part hangs under its root: the names from the root down, the root's own name left out.</summary>
     static string Place(Transform part, Transform root)
     {
@@ -70,19 +72,14 @@ public class TemplateCopyTests
                 case null:
                     Assert.Null(to);
                     break;
-                case Component c:
-                    // A part of the template: the copy's own part at the same place.
-                    var part = Assert.IsAssignableFrom<Component>(to);
-                    Assert.NotSame(c, part);
-                    Assert.True(part.Transform.IsChildOf(copyRoot.Transform), $"{f.Name} points outside the copy");
-                    Assert.Equal(Place(c.Transform, template.Transform), Place(part.Transform, copyRoot.Transform));
-                    Assert.Equal(c.GetType(), part.GetType());
-                    break;
-                case SceneObject o:
-                    var child = Assert.IsType<SceneObject>(to);
-                    Assert.NotSame(o, child);
-                    Assert.True(child.Transform.IsChildOf(copyRoot.Transform), $"{f.Name} points outside the copy");
-                    Assert.Equal(Place(o.Transform, template.Transform), Place(child.Transform, copyRoot.Transform));
+                case Component or SceneObject:
+                    // A part of the template: the copy's own part of the same kind at the same place.
+                    Assert.NotNull(to);
+                    Assert.NotSame(from, to);
+                    Assert.Equal(from.GetType(), to!.GetType());
+                    var part = PartTransform(to);
+                    Assert.True(part.IsChildOf(copyRoot.Transform), $"{f.Name} points outside the copy");
+                    Assert.Equal(Place(PartTransform(from), template.Transform), Place(part, copyRoot.Transform));
                     break;
                 case System.Collections.IList list:
                     var copied = Assert.IsAssignableFrom<System.Collections.IList>(to);
