@@ -89,8 +89,10 @@ public static class Simulator
         bool endless = RaceRules.For(raceType).EndlessLaps;
         // Whenever the race hands the player's vehicle back to the player, the computer takes it again.
         new SceneObject("Autodrive").AddComponent<AutoDrive>();
-        host.RunFrames(1, Frame);   // spawns the grid
         var rm = RaceManager.instance;
+        // A simulated time trial neither races nor keeps the player's best-lap ghosts.
+        if (rm != null) rm.keepBestLapGhosts = false;
+        host.RunFrames(1, Frame);   // spawns the grid
         var report = new SimulationReport
         {
             Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = o.Seed, Laps = rm?.totalLaps ?? 0,

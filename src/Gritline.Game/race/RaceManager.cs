@@ -68,6 +68,8 @@ public partial class RaceManager : Behaviour
     public bool loadRacePreferences;
     public bool allowDuplicateRacers;
     public bool enableGhostVehicle = true;
+    /// <summary>Time trials race the best lap kept from earlier runs on this track with this vehicle.</summary>
+    public bool keepBestLapGhosts = true;
     public bool useGhostMaterial;
     public bool enableReplay = true;
     public bool viewingReplay;

@@ -35,7 +35,11 @@ public sealed class TimeTrialConfig : Behaviour
         {
             race!.StartRace();
             if (race.enableGhostVehicle && GetComponent<GhostVehicle>() == null)
-                SceneObject.AddComponent<GhostVehicle>().record = true;
+            {
+                var ghost = SceneObject.AddComponent<GhostVehicle>();
+                ghost.record = true;
+                ghost.keepBestLap = race.keepBestLapGhosts;
+            }
         }
         GetComponent<Statistics>()?.PlayerMode();
 

@@ -49,6 +49,13 @@ public sealed class GhostVehicle : Behaviour
     public bool record;
     public bool play;
     public int progress;
+    /// <summary>
+    /// Keep the best lap on this track with this vehicle across runs: the kept ghost races from the start of
+    /// lap 1 until this run has a ghost of its own, and a faster lap replaces it.
+    /// </summary>
+    public bool keepBestLap;
+    /// <summary>The kept lap's time, seconds; 0 while none is kept.</summary>
+    public float keptLapTime;
 
     static readonly Quaternion NoWheel = new(0f, 0f, 0f, 0f);
 
@@ -67,6 +74,62 @@ public sealed class GhostVehicle : Behaviour
         if (vehicleWheels.Count == 0)
             Log.Warning("No wheels found! Please tag your wheel transforms 'Wheel' or reconfigure your vehicle for the ghost to work properly");
         body = GetComponent<RigidBody>();
+        if (record && keepBestLap) RaceKeptGhost();
+    }
+
+    /// <summary>The model's name, as its templates and kept ghosts are known.</summary>
+    string VehicleName => GetComponent<VehicleUpgrades>()?.resourceName ?? SceneObject.Name.Replace("(Clone)", "");
+
+    /// <summary>At the start of lap 1: the ghost of the best lap kept from earlier runs takes the track.</summary>
+    void RaceKeptGhost()
+    {
+        var race = RaceManager.instance;
+        var kept = GhostStore.Load(Scenes.ActiveName, VehicleName);
+        if (kept == null || !race.Exists()) return;
+        keptLapTime = kept.bestLap;
+        var lap = kept.racers[0];
+        vehiclePosition.Clear();
+        wheelRotations.Clear();
+        for (int k = 0; k < lap.poses.Count; k++)
+        {
+            ref readonly var p = ref lap.poses[k];
+            vehiclePosition.Add(new VehiclePositions(p.pos, p.rot, p.chassisRot));
+            if (vehicleWheels.Count > 0 && lap.wheelCount > 0)
+            {
+                ref readonly var w = ref lap.wheels[k];
+                wheelRotations.Add(new WheelRotations(w.rot1, w.rot2, w.rot3, w.rot4));
+            }
+        }
+        // The copy takes the kept lap with it; this run's own lap is recorded from nothing.
+        race!.CreateGhostVehicle(SceneObject);
+        ClearValues();
+        Log.Info($"Racing the kept ghost of {Scenes.ActiveName} with {VehicleName}: {RaceManager.FormatTime(keptLapTime)}.");
+    }
+
+    /// <summary>A new best lap of this run that beats the kept one replaces it on disk.</summary>
+    void KeepIfFastest()
+    {
+        float lapTime = GetComponent<Statistics>()?.currentBestTime ?? 0f;
+        if (lapTime <= 0f || (keptLapTime > 0f && lapTime >= keptLapTime) || vehiclePosition.Count < 2) return;
+        bool wheels = vehicleWheels.Count > 0 && wheelRotations.Count == vehiclePosition.Count;
+        var lap = new ReplayRecording.Racer
+        {
+            name = SceneObject.Name,
+            vehicle = VehicleName,
+            isPlayer = true,
+            wheelCount = wheels ? vehicleWheels.Count : 0,
+            hasChassis = motorbikeChassis != null,
+        };
+        lap.poses.Reserve(vehiclePosition.Count);
+        for (int k = 0; k < vehiclePosition.Count; k++)
+        {
+            var p = vehiclePosition[k];
+            lap.poses.Add(new ReplayManager.RacerPositions(p.pos, p.rot, p.chassisRot));
+            if (!wheels) continue;
+            var w = wheelRotations[k];
+            lap.wheels.Add(new ReplayManager.WheelRotations(w.rot1, w.rot2, w.rot3, w.rot4));
+        }
+        if (GhostStore.Save(Scenes.ActiveName, VehicleName, lapTime, lap)) keptLapTime = lapTime;
     }
 
     protected override void OnPhysicsTick()
@@ -121,6 +184,7 @@ public sealed class GhostVehicle : Behaviour
         vehiclePositionCache.AddRange(vehiclePosition);
         wheelRotationCache.Clear();
         wheelRotationCache.AddRange(wheelRotations);
+        if (keepBestLap && record) KeepIfFastest();
     }
 
     /// <summary>The best lap goes back into the current tracks, to be copied into the next ghost.</summary>

@@ -16,6 +16,7 @@ namespace Gritline.Game;
 ///   recorded at           i64, Unix seconds, UTC
 ///   place, laps           i32, i32
 ///   tick length           f32, seconds per frame record
+///   best lap              f32, seconds (a kept ghost's lap; 0 for a race)
 ///   racers, ticks         u16, i32
 ///   per racer             name, vehicle (strings), flags u8 (1 player, 2 chassis), wheel count u8
 ///   records length        i32, then the records, zlib-compressed
@@ -63,6 +64,7 @@ public static class ReplayFile
         w.Write(rec.place);
         w.Write(rec.laps);
         w.Write(rec.tickLength);
+        w.Write(rec.bestLap);
         w.Write((ushort)rec.racers.Count);
         w.Write(rec.Ticks);
         foreach (var r in rec.racers)
@@ -295,7 +297,7 @@ public static class ReplayFile
         error = "is damaged: its header is cut short";
         var result = new ReplayRecording();
         if (!r.TryString(out result.gameVersion) || !r.TryString(out result.track) || !r.TryString(out result.raceType)) return false;
-        if (!r.TryLong(out long seconds) || !r.TryInt(out result.place) || !r.TryInt(out result.laps) || !r.TryFloat(out result.tickLength)) return false;
+        if (!r.TryLong(out long seconds) || !r.TryInt(out result.place) || !r.TryInt(out result.laps) || !r.TryFloat(out result.tickLength) || !r.TryFloat(out result.bestLap)) return false;
         if (!r.TryUShort(out int racers) || !r.TryInt(out int ticks)) return false;
         if (racers < 1 || racers > ReplayManager.MaxRacers) { error = $"is damaged: it claims {racers} racers (1 to {ReplayManager.MaxRacers} are possible)"; return false; }
         if (ticks < 0 || ticks > ReplayManager.DefaultRecordingLimit || (long)ticks * racers > MaxRecords)
@@ -304,6 +306,7 @@ public static class ReplayFile
             return false;
         }
         if (!(result.tickLength > 0f && result.tickLength <= 1f)) { error = $"is damaged: it claims a step of {result.tickLength} s"; return false; }
+        if (!(result.bestLap >= 0f && result.bestLap < 1e6f)) { error = $"is damaged: it claims a lap of {result.bestLap} s"; return false; }
         if (seconds < -62135596800L || seconds > 253402300799L) { error = "is damaged: its date is impossible"; return false; }
         result.recordedAt = DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime;
         for (int i = 0; i < racers; i++)

@@ -29,6 +29,8 @@ public sealed class ReplayRecording
     /// <summary>The player's place at the finish; 0 when it is not known.</summary>
     public int place;
     public int laps;
+    /// <summary>For a kept best-lap ghost, that lap's time in seconds; 0 for a race replay.</summary>
+    public float bestLap;
     /// <summary>Seconds between two frame records: the physics step it was recorded at.</summary>
     public float tickLength = 0.02f;
     public readonly List<Racer> racers = new();

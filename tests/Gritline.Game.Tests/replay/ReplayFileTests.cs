@@ -201,7 +201,7 @@ public class ReplayFileTests
     {
         int at = 10;
         for (int s = 0; s < 3; s++) at += 1 + f[at];
-        return at + 8 + 4 + 4 + 4 + 2;
+        return at + 8 + 4 + 4 + 4 + 4 + 2;
     }
 
     /// <summary>A crafted file: the damage is in what it claims, not in its checksum.</summary>
@@ -255,7 +255,7 @@ public class ReplayFileTests
         }
         finally
         {
-            DataFolder.Setup(null);
+            DataFolder.Setup(null);   // back to the tests' own folder
             Directory.Delete(dir, recursive: true);
         }
     }
