@@ -36,7 +36,7 @@ public static class DesktopInput
 
     public static void Poll(Engine engine)
     {
-        var input = engine.GetOrAddModule<InputState>();
+        var input = engine.Input;
         bool focused = Raylib.IsWindowFocused();
         if (!focused && wasFocused) input.ReleaseAll();   // key-ups will not arrive while another window has the keyboard
         wasFocused = focused;

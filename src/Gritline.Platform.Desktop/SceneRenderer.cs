@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly List<TransparentItem> transparent = new();
     long frame;
+    // The engine's frame number, which tells which transforms physics wants drawn between its steps.
+    long engineFrame;
 
     public SceneRenderer()
     {
@@ -44,11 +46,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
+        engineFrame = engine.Clock.FrameCount;
         DrawCalls = 0;
         Triangles = 0;
         terrains.DrawCalls = 0;
         terrains.Triangles = 0;
-        var world = engine.GetModule<GraphicsWorld>();
+        var world = engine.Graphics;
         if (world == null) return;
         world.GetCamerasInDrawOrder(cameras);
         if (cameras.Count == 0) return;
@@ -68,16 +71,18 @@ internal sealed class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
 
         var view = new ViewState();
-        var t = camera.Transform;
-        var cameraToWorld = GlConventions.World(t.Position, t.Rotation, Vector3.One);
+        // A camera riding on a vehicle (the cockpit view) moves with the vehicle as drawn.
+        camera.Transform.GetDrawPose(engineFrame, out var eye, out var look);
+        var cameraToWorld = GlConventions.World(eye, look, Vector3.One);
+        view.Frame = engineFrame;
         view.View = GlConventions.View(camera, cameraToWorld);
         view.Projection = GlConventions.Projection(camera, (float)w / h);
         view.ViewProjection = view.View * view.Projection;
-        view.CameraPosition = t.Position;
+        view.CameraPosition = eye;
         view.FarClip = camera.FarClipPlane;
-        view.CameraForward = t.Forward;
-        view.CameraRight = t.Right;
-        view.CameraUp = t.Up;
+        view.CameraForward = Vector3.Transform(Vector3.UnitZ, look);
+        view.CameraRight = Vector3.Transform(Vector3.UnitX, look);
+        view.CameraUp = Vector3.Transform(Vector3.UnitY, look);
         view.CullingMask = camera.CullingMask;
         view.Orthographic = camera.Orthographic;
         view.PixelsPerMetre = camera.Orthographic
@@ -156,7 +161,8 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = GpuMesh.Get(mesh, resources, frame);
         if (gpu == null) return;
         var t = renderer.Transform;
-        var world = GlConventions.World(t.Position, t.Rotation, t.LossyScale);
+        t.GetDrawPose(engineFrame, out var position, out var rotation);
+        var world = GlConventions.World(position, rotation, t.LossyScale);
         var bounds = mesh.Bounds.Transformed(world);
         if (!view.Frustum.IntersectsSphere(bounds.Center, bounds.Extents.Length())) return;
         for (int s = 0; s < gpu.SubMeshCount; s++)
@@ -197,7 +203,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var text in world.Texts)
         {
             if (text.Text.Length == 0 || !Layers.InMask(text.SceneObject.Layer, view.CullingMask)) continue;
-            var p = text.Transform.Position;
+            text.Transform.GetDrawPose(engineFrame, out var p, out _);
             if (!view.Frustum.IntersectsSphere(p, text.CharacterSize * MathF.Max(1, text.Text.Length))) continue;
             transparent.Add(new TransparentItem
             {

@@ -30,7 +30,7 @@ public static unsafe class UiPainter
 
     /// <summary>What <see cref="Draw"/> paints for this frame, without touching the window.</summary>
     public static UiDrawList? Collect(Engine engine, int screenWidth, int screenHeight) =>
-        engine.GetModule<UiSystem>()?.BuildDrawList(screenWidth, screenHeight);
+        engine.UI.BuildDrawList(screenWidth, screenHeight);
 
     static void Paint(UiDrawList list)
     {

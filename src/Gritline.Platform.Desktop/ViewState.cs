@@ -5,6 +5,8 @@ namespace Gritline.Platform.Desktop;
 /// <summary>What every program needs to know about the camera being drawn and the scene's light and fog.</summary>
 internal struct ViewState
 {
+    /// <summary>The engine frame being drawn: which transforms physics wants drawn between two steps.</summary>
+    public long Frame;
     public Matrix4x4 View;
     public Matrix4x4 Projection;
     public Matrix4x4 ViewProjection;

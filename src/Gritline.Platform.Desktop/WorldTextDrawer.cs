@@ -56,6 +56,7 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         var s = text.Text;
         if (string.IsNullOrEmpty(s)) return;
         var t = text.Transform;
+        t.GetDrawPose(view.Frame, out var origin, out var rotation);
         var scale = t.LossyScale;
         float unit = text.CharacterSize / lineHeight;
         Vector3 right, up;
@@ -66,8 +67,8 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         }
         else
         {
-            right = t.Right * (unit * scale.X);
-            up = t.Up * (unit * scale.Y);
+            right = Vector3.Transform(Vector3.UnitX, rotation) * (unit * scale.X);
+            up = Vector3.Transform(Vector3.UnitY, rotation) * (unit * scale.Y);
         }
 
         int lines = 1;
@@ -87,7 +88,6 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         float top = row switch { 0 => 0f, 1 => blockHeight * 0.5f, _ => blockHeight };
 
         var color = (Color32)text.Color;
-        var origin = t.Position;
         batch.Use(font.Texture.Id, Gritline.Platform.Graphics.BlendMode.AlphaBlend);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
         int lineNo = 0;

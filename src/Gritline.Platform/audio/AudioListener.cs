@@ -19,7 +19,7 @@ public sealed class AudioListener : Component
 
     protected internal override void OnEnable()
     {
-        system = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<AudioSystem>();
+        system = (SceneObject.Owner ?? Engine.Current).Audio;
         system.Register(this);
     }
 

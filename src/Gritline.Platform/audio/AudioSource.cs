@@ -201,7 +201,7 @@ public sealed class AudioSource : Component
     {
         if (system != null) return;
         var engine = SceneObject.Owner ?? Engine.Current;
-        system = engine.GetOrAddModule<AudioSystem>();
+        system = engine.Audio;
         system.Register(this);
     }
 

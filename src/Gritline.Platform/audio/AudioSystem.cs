@@ -18,7 +18,7 @@ public sealed class AudioSystem : EngineModule
     bool reportedNoListener;
 
     /// <summary>The audio of the current engine.</summary>
-    public static AudioSystem Current => Engine.Current.GetOrAddModule<AudioSystem>();
+    public static AudioSystem Current => Engine.Current.Audio;
 
     /// <summary>The process's sound device; null means silence (headless, or no sound card).</summary>
     public static IAudioOutput? Output { get; set; }
@@ -26,8 +26,8 @@ public sealed class AudioSystem : EngineModule
     /// <summary>The current engine's master volume in [0, 1]; it survives scene loads.</summary>
     public static float MasterVolume
     {
-        get => Engine.Current.GetOrAddModule<AudioSystem>().Volume;
-        set => Engine.Current.GetOrAddModule<AudioSystem>().Volume = value;
+        get => Engine.Current.Audio.Volume;
+        set => Engine.Current.Audio.Volume = value;
     }
 
     public float Volume

@@ -1,14 +1,19 @@
 using System.Globalization;
 using System.Numerics;
+using Gritline.Platform.Audio;
 using Gritline.Platform.Data;
+using Gritline.Platform.Graphics;
+using Gritline.Platform.Input;
+using Gritline.Platform.Physics;
 using Gritline.Platform.Scenes;
 using Gritline.Platform.Time;
+using Gritline.Platform.UI;
 
 namespace Gritline.Platform.Core;
 
 /// <summary>
-/// Owns the live scene, its objects and behaviours, the modules (physics, audio, UI, input), the clock and the
-/// scheduler, and runs the frame. One engine is current at a time; tests make a fresh one per case.
+/// Owns the live scene, its objects and behaviours, the modules (input, UI, physics, audio, graphics), the clock
+/// and the scheduler, and runs the frame. One engine is current at a time; tests make a fresh one per case.
 /// </summary>
 public sealed partial class Engine
 {
@@ -39,6 +44,15 @@ public sealed partial class Engine
         SceneRegistry = new SceneRegistry(this);
         ResourceRegistry = new ResourceRegistry(this);
         current = this;
+        // Every module exists from the start and takes its turn at each point of the frame in this order:
+        // input first, so the UI and every behaviour read this frame's devices; the UI's pointer events next;
+        // then physics, and audio after it so sounds follow the stepped bodies; graphics last, just before
+        // drawing.
+        Input = Attach(new InputState());
+        UI = Attach(new UiSystem());
+        Physics = Attach(new PhysicsWorld());
+        Audio = Attach(new AudioSystem());
+        Graphics = Attach(new GraphicsWorld());
     }
 
     /// <summary>The engine that scene objects are created in and that the static facades talk to.</summary>
@@ -52,6 +66,11 @@ public sealed partial class Engine
     public static Engine CreateHeadless() => new Engine();
 
     public GameClock Clock { get; }
+    public InputState Input { get; }
+    public UiSystem UI { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public GraphicsWorld Graphics { get; }
     internal Scheduler Scheduler { get; }
     internal SceneRegistry SceneRegistry { get; }
     internal ResourceRegistry ResourceRegistry { get; }
@@ -79,6 +98,7 @@ public sealed partial class Engine
         return null;
     }
 
+    /// <summary>The engine's own modules always exist; another kind is added after them on first asking.</summary>
     public T GetOrAddModule<T>() where T : EngineModule, new()
     {
         var existing = GetModule<T>();
@@ -88,11 +108,15 @@ public sealed partial class Engine
         return module;
     }
 
-    public void AddModule(EngineModule module)
+    /// <summary>Adds a module of the game's or a test's own; it takes its turn after the engine's modules.</summary>
+    public void AddModule(EngineModule module) => Attach(module);
+
+    T Attach<T>(T module) where T : EngineModule
     {
         modules.Add(module);
         module.Engine = this;
         module.OnAttached(this);
+        return module;
     }
 
     public IReadOnlyList<EngineModule> Modules => modules;

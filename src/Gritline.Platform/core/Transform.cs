@@ -19,6 +19,12 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
 
+    // Where physics wants this transform drawn in the frame numbered drawPoseFrame: between its last two steps.
+    // Kept apart from the pose game code reads, which stays the stepped one.
+    Vector3 drawPosition;
+    Quaternion drawRotation = Quaternion.Identity;
+    long drawPoseFrame = -1;
+
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public SceneObject SceneObject { get; }
@@ -177,6 +183,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         worldDirty = true;
+        drawPoseFrame = -1;   // a pose written after physics chose the drawn one wins
         Moved?.Invoke(this);
         foreach (var c in children) c.MarkDirty();
     }
@@ -197,6 +204,34 @@ public sealed class Transform
             worldScale = parent.LossyScale * localScale;
         }
         worldDirty = false;
+    }
+
+    /// <summary>Sets the pose to draw in frame <paramref name="frame"/> without touching the pose game code reads.</summary>
+    internal void SetDrawPose(Vector3 position, Quaternion rotation, long frame)
+    {
+        drawPosition = position;
+        drawRotation = rotation;
+        drawPoseFrame = frame;
+    }
+
+    /// <summary>
+    /// Where this transform is drawn in the current frame: its world pose, carried along by the nearest transform
+    /// at or above it that physics draws between two steps.
+    /// </summary>
+    public void GetDrawPose(out Vector3 position, out Quaternion rotation) =>
+        GetDrawPose(SceneObject.Owner?.Clock.FrameCount ?? -1, out position, out rotation);
+
+    internal void GetDrawPose(long frame, out Vector3 position, out Quaternion rotation)
+    {
+        var anchor = this;
+        while (anchor != null && anchor.drawPoseFrame != frame) anchor = anchor.parent;
+        if (anchor == null) { position = Position; rotation = Rotation; return; }
+        if (anchor == this) { position = drawPosition; rotation = drawRotation; return; }
+        // The part moves rigidly with the drawn body: keep its offset from the body's stepped pose.
+        var fromAnchor = Quaternion.Inverse(anchor.Rotation);
+        var offset = Vector3.Transform(Position - anchor.Position, fromAnchor);
+        position = anchor.drawPosition + Vector3.Transform(offset, anchor.drawRotation);
+        rotation = Quaternion.Normalize(anchor.drawRotation * (fromAnchor * Rotation));
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

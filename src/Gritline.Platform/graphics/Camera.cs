@@ -25,7 +25,7 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = Layers.AllMask;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
-    public static Camera? Main => Engine.Current.GetModule<GraphicsWorld>()?.MainCamera;
+    public static Camera? Main => Engine.Current.Graphics.MainCamera;
 
     /// <summary>The viewport in pixels of the current screen (origin bottom-left).</summary>
     public Rect PixelRect

@@ -22,7 +22,7 @@ public sealed class GraphicsWorld : EngineModule
     public int RendererCount => Renderers.Count;
     public int CameraCount => Cameras.Count;
 
-    internal static GraphicsWorld Of(Component c) => (c.SceneObject.Owner ?? Engine.Current).GetOrAddModule<GraphicsWorld>();
+    internal static GraphicsWorld Of(Component c) => (c.SceneObject.Owner ?? Engine.Current).Graphics;
 
     /// <summary>Every enabled camera in drawing order: lower depth first, equal depths in the order they were enabled.</summary>
     public void GetCamerasInDrawOrder(List<Camera> into)

@@ -10,22 +10,7 @@ namespace Gritline.Platform.Input;
 /// </summary>
 public static class Input
 {
-    static Engine? cachedEngine;
-    static InputState? cachedState;
-
-    public static InputState State
-    {
-        get
-        {
-            var engine = Engine.Current;
-            if (!ReferenceEquals(engine, cachedEngine) || cachedState == null)
-            {
-                cachedState = engine.GetOrAddModule<InputState>();
-                cachedEngine = engine;
-            }
-            return cachedState;
-        }
-    }
+    public static InputState State => Engine.Current.Input;
 
     public static ScriptedInput Simulate => State.Simulate;
 

@@ -63,7 +63,6 @@ public sealed class InputState : EngineModule
     int touchCount;
     Vector2 mouseTouchLast;
     bool anyKeyPressed;
-    long committedFrame = -1;
 
     readonly InputAxis horizontal = new("Horizontal", Key.LeftArrow, Key.RightArrow, Key.A, Key.D);
     readonly InputAxis vertical = new("Vertical", Key.DownArrow, Key.UpArrow, Key.S, Key.W);
@@ -240,16 +239,8 @@ public sealed class InputState : EngineModule
 
     // ---- frame commit ----------------------------------------------------------------------------------
 
-    protected internal override void OnFrameBegin() => EnsureCommitted();
-
-    /// <summary>Commits this frame's input once, whichever module asks first.</summary>
-    internal void EnsureCommitted()
-    {
-        long frame = Engine?.Clock.FrameCount ?? committedFrame + 1;
-        if (frame == committedFrame) return;
-        committedFrame = frame;
-        Commit(Engine?.Clock.UnscaledDeltaTime ?? 0f);
-    }
+    /// <summary>Commits what the devices reported since the last frame: the first thing every frame does.</summary>
+    protected internal override void OnFrameBegin() => Commit(Engine.Clock.UnscaledDeltaTime);
 
     void Commit(float dt)
     {

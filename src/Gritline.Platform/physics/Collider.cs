@@ -89,7 +89,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        world = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<PhysicsWorld>();
+        world = (SceneObject.Owner ?? Engine.Current).Physics;
         movedHandler ??= OnMoved;
         layerHandler ??= OnLayerChanged;
         Transform.Moved += movedHandler;

@@ -9,7 +9,7 @@ public static class Physics
     /// <summary>Every layer: the mask ray casts use unless told otherwise.</summary>
     public const int DefaultRaycastLayers = Layers.AllMask;
 
-    static PhysicsWorld World => Engine.Current.GetOrAddModule<PhysicsWorld>();
+    static PhysicsWorld World => Engine.Current.Physics;
 
     public static Vector3 Gravity
     {

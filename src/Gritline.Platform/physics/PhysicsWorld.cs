@@ -307,42 +307,25 @@ public sealed partial class PhysicsWorld : EngineModule
         if (bodyObject != null && bodyObject != obj && bodyObject.Exists) engine.DispatchCollisionEnter(bodyObject, collision);
     }
 
+    /// <summary>
+    /// Hands each moving body's pose between its last two steps to drawing. The transforms keep the stepped pose,
+    /// so the GUI pass and game code read what physics computed; a body teleported since its step is drawn
+    /// where it was put.
+    /// </summary>
     protected internal override void OnBeforeDraw(float alpha)
     {
         alpha = Math.Clamp(alpha, 0, 1);
-        WritingPoses = true;
-        try
+        long frame = Engine.Clock.FrameCount;
+        foreach (var b in bodies)
         {
-            foreach (var b in bodies)
-            {
-                if (b.body == null || b.poseDirty) continue;
-                var pos = Vector3.Lerp(b.previousPosition, b.currentPosition, alpha);
-                var rot = Quaternion.Slerp(b.previousRotation, b.currentRotation, alpha);
-                b.InterpolatedPosition = pos;
-                b.InterpolatedRotation = rot;
-                if (pos == b.currentPosition && rot == b.currentRotation) continue;
-                b.Transform.SetPositionAndRotation(pos, rot);
-                b.drawPoseWritten = true;
-            }
+            if (b.body == null || b.poseDirty) continue;
+            var pos = Vector3.Lerp(b.previousPosition, b.currentPosition, alpha);
+            var rot = Quaternion.Slerp(b.previousRotation, b.currentRotation, alpha);
+            b.InterpolatedPosition = pos;
+            b.InterpolatedRotation = rot;
+            if (pos == b.currentPosition && rot == b.currentRotation) continue;
+            b.Transform.SetDrawPose(pos, rot, frame);
         }
-        finally { WritingPoses = false; }
-    }
-
-    protected internal override void OnFrameEnd()
-    {
-        WritingPoses = true;
-        try
-        {
-            foreach (var b in bodies)
-            {
-                if (!b.drawPoseWritten) continue;
-                b.drawPoseWritten = false;
-                // A teleport written while the frame was drawn wins over the stepped pose.
-                if (b.poseDirty || !b.Exists) continue;
-                b.Transform.SetPositionAndRotation(b.currentPosition, b.currentRotation);
-            }
-        }
-        finally { WritingPoses = false; }
     }
 
     protected internal override void OnSceneUnloaded()

@@ -46,7 +46,6 @@ public sealed class RigidBody : Component
     // Object poses (not centre of mass) at the last two steps, for drawing in between.
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
-    internal bool drawPoseWritten;
     internal Vector3 localCenterOfMass; // the centre of mass in use, local to the object
     Action<Transform>? movedHandler;
 
@@ -283,7 +282,7 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnable()
     {
-        world = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<PhysicsWorld>();
+        world = (SceneObject.Owner ?? Engine.Current).Physics;
         movedHandler ??= OnMoved;
         Transform.Moved += movedHandler;
         world.Register(this);

@@ -17,7 +17,7 @@ public sealed class Terrain : Component
     PhysicsWorld? world;
 
     /// <summary>The terrain enabled last in the current engine, or null.</summary>
-    public static Terrain? ActiveTerrain => Engine.Current.GetModule<PhysicsWorld>()?.ActiveTerrain;
+    public static Terrain? ActiveTerrain => Engine.Current.Physics.ActiveTerrain;
 
     public TerrainData? Data
     {
@@ -87,7 +87,7 @@ public sealed class Terrain : Component
 
     protected internal override void OnEnable()
     {
-        world = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<PhysicsWorld>();
+        world = (SceneObject.Owner ?? Engine.Current).Physics;
         world.Register(this);
     }
 

@@ -109,7 +109,7 @@ public sealed class WheelCollider : Component
 
     protected internal override void OnEnable()
     {
-        world = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<PhysicsWorld>();
+        world = (SceneObject.Owner ?? Engine.Current).Physics;
         world.Register(this);
     }
 

@@ -29,7 +29,7 @@ public static class Gui
     public static void Label(Rect position, string? text, GuiStyle style)
     {
         if (string.IsNullOrEmpty(text)) return;
-        Engine.Current.GetOrAddModule<UiSystem>().AddGuiLabel(position, text, style, Color);
+        Engine.Current.UI.AddGuiLabel(position, text, style, Color);
     }
 }
 

@@ -40,5 +40,5 @@ public abstract class UiElement : Component
 
     public bool IsLaidOut => system != null && layoutPass == system.LayoutPass;
 
-    protected internal override void OnEnable() => system = (SceneObject.Owner ?? Engine.Current).GetOrAddModule<UiSystem>();
+    protected internal override void OnEnable() => system = (SceneObject.Owner ?? Engine.Current).UI;
 }

@@ -37,7 +37,7 @@ public sealed partial class UiSystem : EngineModule
     }
 
     /// <summary>The UI of the current engine.</summary>
-    public static UiSystem Current => Engine.Current.GetOrAddModule<UiSystem>();
+    public static UiSystem Current => Engine.Current.UI;
 
     /// <summary>Counts layouts; an element laid out in the latest one carries this number.</summary>
     public long LayoutPass { get; private set; }
@@ -65,17 +65,10 @@ public sealed partial class UiSystem : EngineModule
 
     public PointerEvent MousePointer => pointers[0].Event;
 
-    protected internal override void OnAttached(Engine engine)
-    {
-        input = engine.GetOrAddModule<InputState>();
-        // A click handler may be the first to play a sound; make sure the audio module does not have to be
-        // created while the engine walks its modules.
-        engine.GetOrAddModule<AudioSystem>();
-    }
+    protected internal override void OnAttached(Engine engine) => input = engine.Input;
 
     protected internal override void OnFrameBegin()
     {
-        input.EnsureCommitted();
         Layout(Screen.Width, Screen.Height);
         ProcessPointers();
         ProcessKeyboard();

@@ -275,13 +275,22 @@ public class BodyTests
 
     sealed class PoseProbe : IEngineBackend
     {
-        public Transform? watched;
-        public readonly List<float> drawnZ = new();
-        public void Render(Engine engine) { if (watched != null) drawnZ.Add(watched.Position.Z); }
+        public Transform? watched, part;
+        public readonly List<float> drawnZ = new(), steppedZ = new();
+        public readonly List<Vector3> partOffsets = new();
+        public void Render(Engine engine)
+        {
+            if (watched == null || part == null) return;
+            watched.GetDrawPose(out var drawn, out _);
+            part.GetDrawPose(out var partDrawn, out _);
+            drawnZ.Add(drawn.Z);
+            steppedZ.Add(watched.Position.Z);
+            partOffsets.Add(partDrawn - drawn);
+        }
     }
 
     [Fact]
-    public void Bodies_are_drawn_between_steps_while_game_code_reads_the_stepped_pose()
+    public void Bodies_and_their_parts_are_drawn_between_steps_while_every_transform_keeps_the_stepped_pose()
     {
         var host = PhysicsScene.Fresh();
         var probe = new PoseProbe();
@@ -290,7 +299,11 @@ public class BodyTests
         var body = o.AddComponent<RigidBody>();
         body.UseGravity = false;
         o.AddComponent<SphereCollider>();
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(o.Transform, keepWorld: false);
+        part.Transform.LocalPosition = new Vector3(1, 2, 3);
         probe.watched = o.Transform;
+        probe.part = part.Transform;
         body.Velocity = new Vector3(0, 0, 10);
         host.RunFrames(30, 1f / 60f);
 
@@ -298,9 +311,12 @@ public class BodyTests
         var steps = new List<float>();
         for (int i = 1; i < probe.drawnZ.Count; i++) steps.Add(probe.drawnZ[i] - probe.drawnZ[i - 1]);
         foreach (var d in steps.Skip(5)) Assert.InRange(d, 0.1f, 0.24f);
-        // Outside drawing, the transform holds the pose of the last step: 0.2 m per step taken.
-        Assert.Equal(host.Engine.Clock.PhysicsTicks * 0.2f, o.Transform.Position.Z, 3);
         Assert.Contains(probe.drawnZ, z => MathF.Abs(z / 0.2f - MathF.Round(z / 0.2f)) > 0.1f);
+        // The transform itself holds the pose of the last step (0.2 m per step), even while the frame is drawn.
+        Assert.All(probe.steppedZ, z => Assert.Equal(MathF.Round(z / 0.2f) * 0.2f, z, 3));
+        Assert.Equal(host.Engine.Clock.PhysicsTicks * 0.2f, o.Transform.Position.Z, 3);
+        // A part rides along with its body as drawn.
+        Assert.All(probe.partOffsets, d => Assert.True(Vector3.Distance(new Vector3(1, 2, 3), d) < 1e-3f, $"offset {d}"));
     }
 }
 
