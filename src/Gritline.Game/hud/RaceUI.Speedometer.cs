@@ -32,6 +32,8 @@ public partial class RaceUI
     /// <summary>The player's vehicle readings, from its one controller (car or motorbike alike).</summary>
     bool ReadVehicle(out float speed, out int gear, out float nitro)
     {
+        // A look at the player's own object only: cheap enough to repeat while it carries no controller.
+        if (!vehicle.Exists()) vehicle = player.Exists() ? player!.GetComponent<VehicleController>() : null;
         if (vehicle.Exists())
         {
             speed = vehicle!.currentSpeed;
