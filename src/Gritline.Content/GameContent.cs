@@ -13,7 +13,7 @@ public static class GameContent
         Surfaces.Register();
         VehicleCatalog.Register();
         RacerPointers.Register();
-        RacerLabels.Register();
+        RacerLabelTemplate.Register();
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
         // The start-up scene first and the menu next, as the title moves on by build index; then every track.
         var order = new List<SceneDefinition> { Content.StartupScene.Definition, Content.MenuScene.Definition };

@@ -124,7 +124,7 @@ public sealed class TrackScene
         rm.allowDuplicateRacers = true;
         rm.playerPointer = Resources.LoadTemplate(RacerPointers.PlayerPath);
         rm.opponentPointer = Resources.LoadTemplate(RacerPointers.OpponentPath);
-        rm.racerName = Resources.LoadTemplate(RacerLabels.Path);
+        rm.racerName = Resources.LoadTemplate(RacerLabelTemplate.Path);
         foreach (var r in design.Rewards)
             rm.raceRewards.Add(new RaceRewards { currency = r.currency, carUnlock = r.carUnlock, trackUnlock = r.trackUnlock });
         race.AddComponent<DataLoader>();

@@ -22,6 +22,8 @@ public sealed class RaceSetup
     /// <summary>Size of the loop: 1 is the 160-unit loop.</summary>
     public float scale = 1f;
     public Action<RaceManager>? configure;
+    /// <summary>Builds the race's HUD instead of the few bare texts (the game's own HUD, say).</summary>
+    public Func<RaceUI>? hud;
 }
 
 /// <summary>
@@ -107,11 +109,14 @@ public sealed class RaceFixture
         var checkpointContainer = new SceneObject("Checkpoints");
         if (setup.checkpoints) AddCheckpoints(checkpointContainer.Transform);
 
-        var hud = new SceneObject("HUD");
-        ui = hud.AddComponent<RaceUI>();
-        ui.countdown = new SceneObject("Countdown").AddComponent<UiText>();
-        ui.raceInfo = new SceneObject("RaceInfo").AddComponent<UiText>();
-        ui.rewardText = new SceneObject("RewardText").AddComponent<UiText>();
+        if (setup.hud != null) ui = setup.hud();
+        else
+        {
+            ui = new SceneObject("HUD").AddComponent<RaceUI>();
+            ui.countdown = new SceneObject("Countdown").AddComponent<UiText>();
+            ui.raceInfo = new SceneObject("RaceInfo").AddComponent<UiText>();
+            ui.rewardText = new SceneObject("RewardText").AddComponent<UiText>();
+        }
 
         var audio = new SceneObject("Sounds");
         audio.AddComponent<AudioSource>();

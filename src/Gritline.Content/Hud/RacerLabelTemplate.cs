@@ -4,7 +4,7 @@ using Gritline.Platform;
 namespace Gritline.Content;
 
 /// <summary>The label over each opponent: its place and name, turned to the camera, seen within 30 m ahead.</summary>
-public static class RacerLabels
+public static class RacerLabelTemplate
 {
     public const string Path = "RacerLabels/Label";
 
