@@ -136,6 +136,23 @@ public class OpponentSteeringTests
     }
 
     [Fact]
+    public void Taking_over_from_the_player_lets_go_of_a_held_nitro_request()
+    {
+        // The player crossed the line holding nitro; the computer that drives on must not keep burning it
+        // (a held request also stops the tank from refilling).
+        var rig = Build();
+        rig.Car.SetInputs(new DriverInput(1f, 0f, 0f, nitro: true));
+        rig.Driver.NavigateCar();
+        Assert.False(rig.Car.usingNitro);
+
+        // Its own bursts still come through.
+        rig.Driver.StartTask(rig.Driver.UseNitro(5f));
+        Assert.True(rig.Car.usingNitro);
+        rig.Driver.NavigateCar();
+        Assert.True(rig.Car.usingNitro);
+    }
+
+    [Fact]
     public void The_pedal_noise_factor_stays_between_one_and_two()
     {
         var rig = Build();
