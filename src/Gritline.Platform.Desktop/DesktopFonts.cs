@@ -62,13 +62,14 @@ public static class DesktopFonts
         return font;
     }
 
-    /// <summary>Printable Latin-1 and the typographic marks a HUD is likely to use.</summary>
+    /// <summary>Printable Latin-1 and the typographic marks a HUD or a menu is likely to use (arrows and pointers).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2039, 0x203A, 0x25B2, 0x25B6, 0x25BC, 0x25C0 });
         return list.ToArray();
     }
 

@@ -35,10 +35,10 @@ public static class GaragePanel
         lockedText.RectTransform!.Fill();
         menu.vehicleLockedImage = locked;
 
-        var prev = MenuStyle.Button("Prev", selection, "‹", new Vector2(80f, 120f), 64f);
+        var prev = MenuStyle.Button("Prev", selection, "◀", new Vector2(80f, 120f), 64f);
         prev.Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 120f), new Vector2(0f, 0.5f));
         prev.OnClick.AddCall(menu, nameof(MenuManager.Prev));
-        var next = MenuStyle.Button("Next", selection, "›", new Vector2(80f, 120f), 64f);
+        var next = MenuStyle.Button("Next", selection, "▶", new Vector2(80f, 120f), 64f);
         next.Place(new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(80f, 120f), new Vector2(1f, 0.5f));
         next.OnClick.AddCall(menu, nameof(MenuManager.Next));
 

@@ -19,7 +19,7 @@ public static class MenuBackdrop
         var p = curve.PositionAt(GarageDistance);
         var forward = curve.DirectionAt(GarageDistance);
         var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        float yaw = MathF.Atan2(flat.X, flat.Z) * EulerMath.Rad2Deg + 200f;
+        float yaw = MathF.Atan2(flat.X, flat.Z) * EulerMath.Rad2Deg + 25f;
         return new Pose(p, EulerMath.FromEuler(0f, yaw, 0f));
     }
 

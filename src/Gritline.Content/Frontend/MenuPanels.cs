@@ -31,6 +31,7 @@ public static class MenuPanels
             "Balance, unlocks, upgrades, levels and best times all go. This cannot be undone.",
             "ERASE", nameof(MenuManager.ConfirmClearData), "KEEP", nameof(MenuManager.CancelClearData), out var reset);
         menu.resetPanel = reset;
+        FocusOutline.Build();
     }
 
     static void TopBar(MenuManager menu, Canvas canvas)

@@ -18,7 +18,7 @@ public static class TrackPanel
     public static Selectable Build(MenuManager menu, Canvas canvas)
     {
         var panel = MenuStyle.PanelImage("Track panel", canvas);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(1180f, 590f), new Vector2(0.5f, 0.5f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1180f, 600f), new Vector2(0.5f, 0.5f));
         menu.trackPanel = panel.SceneObject;
 
         var title = MenuStyle.Text("Title", panel, "SELECT TRACK", 30f, TextAnchor.MiddleLeft, MenuStyle.Accent);
@@ -30,7 +30,7 @@ public static class TrackPanel
         menu.raceButton = race;
 
         var levels = MenuStyle.Caption("Levels caption", panel, "LEVEL", 18f);
-        levels.Place(Vector2.Zero, new Vector2(40f, 404f), new Vector2(300f, 26f));
+        levels.Place(Vector2.Zero, new Vector2(40f, 374f), new Vector2(300f, 26f));
         Picture(menu, panel);
         Settings(menu, panel);
 
@@ -44,7 +44,7 @@ public static class TrackPanel
     {
         var slot = MenuStyle.Button("Level " + level.ToString(CultureInfo.InvariantCulture), panel,
             level.ToString(CultureInfo.InvariantCulture), new Vector2(SlotWidth, SlotHeight), 30f);
-        slot.Place(Vector2.Zero, new Vector2(40f + (level - 1) * (SlotWidth + SlotGap), 434f), new Vector2(SlotWidth, SlotHeight));
+        slot.Place(Vector2.Zero, new Vector2(40f + (level - 1) * (SlotWidth + SlotGap), 404f), new Vector2(SlotWidth, SlotHeight));
         slot.OnClick.AddCall(menu, nameof(MenuManager.Level), level);
 
         // Second child: the highlight of the selected level, an orange frame.
@@ -67,7 +67,7 @@ public static class TrackPanel
     {
         var frame = UiFactory.CreateImage("Picture frame", panel, new Color(0.02f, 0.02f, 0.02f, 1f));
         frame.RaycastTarget = false;
-        frame.Place(Vector2.Zero, new Vector2(36f, 66f), new Vector2(568f, 323f));
+        frame.Place(Vector2.Zero, new Vector2(36f, 64f), new Vector2(536f, 302f));
         var picture = UiFactory.CreateImage("Picture", frame, Color.White);
         picture.RaycastTarget = false;
         picture.RectTransform!.Stretch(Vector2.Zero, Vector2.One, 4f, 4f, 4f, 4f);
@@ -83,17 +83,17 @@ public static class TrackPanel
         how.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(400f, 28f), new Vector2(0.5f, 0.5f));
         menu.trackLockedImage = locked;
 
-        var prev = MenuStyle.Button("Prev track", frame, "‹", new Vector2(56f, 110f), 56f);
+        var prev = MenuStyle.Button("Prev track", frame, "◀", new Vector2(56f, 110f), 56f);
         prev.Place(new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(56f, 110f), new Vector2(0f, 0.5f));
         prev.OnClick.AddCall(menu, nameof(MenuManager.Prev));
-        var next = MenuStyle.Button("Next track", frame, "›", new Vector2(56f, 110f), 56f);
+        var next = MenuStyle.Button("Next track", frame, "▶", new Vector2(56f, 110f), 56f);
         next.Place(new Vector2(1f, 0.5f), new Vector2(8f, 0f), new Vector2(56f, 110f), new Vector2(1f, 0.5f));
         next.OnClick.AddCall(menu, nameof(MenuManager.Next));
     }
 
     static void Settings(MenuManager menu, Component panel)
     {
-        const float x = 650f;
+        const float x = 640f;
         var name = MenuStyle.Text("Track name", panel, "", 42f, TextAnchor.MiddleLeft, MenuStyle.Sand);
         name.Place(Vector2.Zero, new Vector2(x, 66f), new Vector2(490f, 56f));
         menu.trackNameText = name;
@@ -117,10 +117,10 @@ public static class TrackPanel
     static UiText Selector(MenuManager menu, Component panel, string caption, float y, string call)
     {
         var v = Value(panel, caption, y);
-        var down = MenuStyle.Button(caption + " down", panel, "‹", new Vector2(48f, 48f), 34f);
+        var down = MenuStyle.Button(caption + " down", panel, "◀", new Vector2(48f, 48f), 34f);
         down.Place(Vector2.Zero, new Vector2(836f, y), new Vector2(48f, 48f));
         down.OnClick.AddCall(menu, call, -1);
-        var up = MenuStyle.Button(caption + " up", panel, "›", new Vector2(48f, 48f), 34f);
+        var up = MenuStyle.Button(caption + " up", panel, "▶", new Vector2(48f, 48f), 34f);
         up.Place(Vector2.Zero, new Vector2(1086f, y), new Vector2(48f, 48f));
         up.OnClick.AddCall(menu, call, 1);
         return v;
