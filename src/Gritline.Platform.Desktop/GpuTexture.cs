@@ -12,6 +12,8 @@ internal sealed unsafe class GpuTexture : IDisposable
     /// <summary>The texture's GL id, uploading or refreshing it first if needed.</summary>
     public static uint Get(Texture texture, GpuResources owner)
     {
+        // A camera's picture lives on the card already; there are no pixels to upload.
+        if (texture.IsRenderTarget) return GpuRenderTarget.ColorOf(texture) is var id and not 0 ? id : Rlgl.GetTextureIdDefault();
         if (texture.DeviceData is not GpuTexture gpu)
         {
             gpu = new GpuTexture();

@@ -56,7 +56,20 @@ internal sealed class SceneRenderer : IDisposable
         world.GetCamerasInDrawOrder(cameras);
         if (cameras.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        foreach (var camera in cameras) DrawCamera(world, camera, width, height);
+        // Pictures first, into their own framebuffers, so the screen's cameras and the UI can show them.
+        foreach (var camera in cameras)
+        {
+            var target = camera.TargetTexture;
+            if (target is not { IsRenderTarget: true }) continue;
+            var gpu = GpuRenderTarget.Get(target, resources);
+            gpu.Begin();
+            DrawCamera(world, camera, target.Width, target.Height);
+            RestoreState(target.Width, target.Height);
+            gpu.End();
+            target.MarkRendered();
+        }
+        foreach (var camera in cameras)
+            if (camera.TargetTexture == null) DrawCamera(world, camera, width, height);
         RestoreState(width, height);
         DrawCalls += terrains.DrawCalls;
         Triangles += terrains.Triangles;

@@ -88,6 +88,7 @@ public static unsafe class UiPainter
 
     static uint TextureId(Texture texture)
     {
+        if (texture.IsRenderTarget) return GpuRenderTarget.ColorOf(texture) is var id and not 0 ? id : Rlgl.GetTextureIdDefault();
         var entry = uploads.GetOrCreateValue(texture);
         if (entry.Version == texture.Version && entry.Id != 0) return entry.Id;
         if (entry.Id != 0) Rlgl.UnloadTexture(entry.Id);

@@ -24,7 +24,13 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
     public int CullingMask { get; set; } = Layers.AllMask;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when none.</summary>
+    /// <summary>
+    /// A render target (<see cref="Texture.RenderTarget"/>) to draw into instead of the screen: a picture for the
+    /// UI. Such a camera is never the main camera, and its <see cref="Rect"/> is a part of the texture.
+    /// </summary>
+    public Texture? TargetTexture { get; set; }
+
+    /// <summary>The first enabled screen camera tagged "MainCamera", else the first one; null when none.</summary>
     public static Camera? Main => Engine.Current.Graphics.MainCamera;
 
     /// <summary>The viewport in pixels of the current screen (origin bottom-left).</summary>
@@ -35,7 +41,8 @@ public sealed class Camera : Component
             var r = Rect;
             float x0 = Math.Clamp(r.X, 0f, 1f), y0 = Math.Clamp(r.Y, 0f, 1f);
             float x1 = Math.Clamp(r.XMax, 0f, 1f), y1 = Math.Clamp(r.YMax, 0f, 1f);
-            return new Rect(x0 * Screen.Width, y0 * Screen.Height, (x1 - x0) * Screen.Width, (y1 - y0) * Screen.Height);
+            int w = TargetTexture?.Width ?? Screen.Width, h = TargetTexture?.Height ?? Screen.Height;
+            return new Rect(x0 * w, y0 * h, (x1 - x0) * w, (y1 - y0) * h);
         }
     }
 
@@ -116,6 +123,7 @@ public sealed class Camera : Component
         ClearFlags = c.ClearFlags;
         BackgroundColor = c.BackgroundColor;
         CullingMask = c.CullingMask;
+        TargetTexture = c.TargetTexture;
         Enabled = c.Enabled;
     }
 }

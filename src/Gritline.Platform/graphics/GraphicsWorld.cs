@@ -39,13 +39,15 @@ public sealed class GraphicsWorld : EngineModule
         }
     }
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    /// <summary>The first enabled screen camera tagged "MainCamera", else the first enabled screen camera, else null.</summary>
     public Camera? MainCamera
     {
         get
         {
-            foreach (var c in Cameras) if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
-            return Cameras.Count > 0 ? Cameras[0] : null;
+            // A camera drawing into a texture makes a picture, not the view.
+            foreach (var c in Cameras) if (c.TargetTexture == null && c.SceneObject.Tag == Camera.MainCameraTag) return c;
+            foreach (var c in Cameras) if (c.TargetTexture == null) return c;
+            return null;
         }
     }
 

@@ -41,6 +41,27 @@ public sealed class Texture
     }
 
     public string Name { get; set; }
+
+    /// <summary>
+    /// A texture that a camera draws into (<see cref="Camera.TargetTexture"/>) rather than one painted in code:
+    /// its picture lives on the graphics card only, and without a window it stays blank.
+    /// </summary>
+    public bool IsRenderTarget { get; private init; }
+
+    /// <summary>How many frames a camera has drawn into this render target; 0 until the window first draws it.</summary>
+    public int TimesRendered { get; internal set; }
+
+    /// <summary>A blank texture of the given size for a camera to draw into.</summary>
+    public static Texture RenderTarget(int width, int height, string name = "Render target")
+    {
+        var t = new Texture(width, height, name) { IsRenderTarget = true, Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
+        Array.Fill(t.pixels, Color32.Clear);
+        return t;
+    }
+
+    /// <summary>Counts a frame drawn into this render target; the window's renderer calls it.</summary>
+    public void MarkRendered() => TimesRendered++;
+
     public int Width { get; }
     public int Height { get; }
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
