@@ -1,3 +1,5 @@
+using Gritline.Platform;
+
 namespace Gritline.Game;
 
 /// <summary>
@@ -9,7 +11,11 @@ public static class MenuAds
 {
     public static void ShowOpenAppAd() { }
 
-    public static void ShowSmallBanner() { }
+    public static void ShowSmallBanner()
+    {
+        var ads = AdsManagerScript.Instance;
+        if (ads.Exists()) ads!.ShowSmallBanner();
+    }
 
     /// <summary>An interstitial with no banner after it.</summary>
     public static void ShowInterstitial() { }

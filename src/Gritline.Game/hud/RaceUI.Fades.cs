@@ -12,7 +12,9 @@ public partial class RaceUI
     {
         if (screenFade == null) yield break;
         SetFade(1f);
-        while (FadeAlpha > 0f)
+        // A restart or exit in the first moments of the race fades in over this one; two fades pulling the
+        // overlay both ways would never finish, and the scene would never change.
+        while (FadeAlpha > 0f && !leaving)
         {
             SetFade(FadeAlpha - GameTime.UnscaledDeltaTime * speed);
             yield return Wait.Frame;

@@ -113,25 +113,38 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The control that lies best in <paramref name="direction"/> from <paramref name="from"/>: well along the
-    /// direction and close by (score = along / distance², as a player's eye would pick it).
+    /// The control that lies best in <paramref name="direction"/> from <paramref name="from"/>. A control straight
+    /// ahead (overlapping <paramref name="from"/> across the direction, as on the same row or in the same column)
+    /// wins over any off to the side, the nearest first; only when there is none does the nearest one off to the
+    /// side count (score = along / distance², as a player's eye would pick it).
     /// </summary>
     Selectable? FindInDirection(Selectable from, Vector2 direction)
     {
         var r = from.ScreenRect;
         var origin = r.Center + direction * new Vector2(r.Width, r.Height) * 0.5f;
-        Selectable? best = null;
-        float bestScore = 0f;
+        Selectable? ahead = null, aside = null;
+        float aheadDistance = float.MaxValue, asideScore = 0f;
         for (int i = 0; i < selectables.Count; i++)
         {
             var s = selectables[i];
             if (ReferenceEquals(s, from) || !IsNavigable(s) || !ReferenceEquals(s.canvas, from.canvas)) continue;
-            var v = s.ScreenRect.Center - origin;
+            var c = s.ScreenRect;
+            var v = c.Center - origin;
             float along = Vector2.Dot(direction, v);
             if (along <= 0f) continue;
+            if (Overlaps(r, c, horizontalMove: direction.X != 0f))
+            {
+                if (along < aheadDistance) { aheadDistance = along; ahead = s; }
+                continue;
+            }
             float score = along / Math.Max(v.LengthSquared(), 1e-3f);
-            if (score > bestScore) { bestScore = score; best = s; }
+            if (score > asideScore) { asideScore = score; aside = s; }
         }
-        return best;
+        return ahead ?? aside;
     }
+
+    /// <summary>Whether two rectangles share some of their extent across the direction of a move.</summary>
+    static bool Overlaps(Graphics.Rect a, Graphics.Rect b, bool horizontalMove) => horizontalMove
+        ? a.Y < b.YMax && b.Y < a.YMax
+        : a.X < b.XMax && b.X < a.XMax;
 }

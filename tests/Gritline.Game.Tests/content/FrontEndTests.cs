@@ -93,14 +93,14 @@ public class FrontEndTests
         Assert.Equal(State.TrackSelection, MenuManager.instance!.menuState);
         Assert.Equal("RACE!", Label(ui.Selected));
         // Choose level 1 on the way: up from the race button to the slots, along to the first.
-        Press(host, Key.LeftArrow);
-        Press(host, Key.LeftArrow);
-        Assert.StartsWith("Level", ui.Selected!.Name);
+        Press(host, Key.UpArrow);
+        Assert.Equal("Level 10", ui.Selected!.Name);
         for (int i = 0; i < 12; i++) Press(host, Key.LeftArrow);
         Assert.Equal("Level 1", ui.Selected!.Name);
         Press(host, Key.Return);
+        Press(host, Key.DownArrow);
+        Assert.Equal("BACK", Label(ui.Selected));
         Press(host, Key.RightArrow);
-        for (int i = 0; i < 12 && Label(ui.Selected) != "RACE!"; i++) Press(host, Key.RightArrow);
         Assert.Equal("RACE!", Label(ui.Selected));
         Press(host, Key.Return);
         Assert.Equal(State.Loading, MenuManager.instance!.menuState);
@@ -115,7 +115,7 @@ public class FrontEndTests
         Assert.Equal(3, RaceManager.instance!.totalRacers);   // level 1: two opponents
         Assert.Equal("Quadbike1", Preferences.GetString(PreferenceKeys.PlayerVehicle));
 
-        BackToMenu(host);
+        BackToMenu(host, pad: false);
         Assert.Equal(State.Main, MenuManager.instance!.menuState);
         Assert.Equal("RACE", Label(UiSystem.Current.Selected));
     }
@@ -157,16 +157,28 @@ public class FrontEndTests
         host.RunFrames(3);
         Assert.NotNull(RaceManager.instance);
 
-        BackToMenu(host);
+        BackToMenu(host, pad: true);
         Assert.Equal(State.Main, MenuManager.instance!.menuState);
+        Assert.Equal("RACE", Label(UiSystem.Current.Selected));
     }
 
-    /// <summary>The race's way out to the menu scene, as its results panel takes it.</summary>
-    static void BackToMenu(HeadlessHost host)
+    /// <summary>Pause, walk down the pause panel to "Exit to menu", press it and wait for the menu.</summary>
+    static void BackToMenu(HeadlessHost host, bool pad)
     {
-        Scenes.Load(MenuScene.Name);
-        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 5f));
+        host.RunSeconds(1f);
+        if (pad) Pad(host, GamepadButton.Start); else Press(host, Key.Escape);
+        var rm = RaceManager.instance!;
+        Assert.True(rm.racePaused, $"ui={RaceUI.instance.Exists()} leaving={RaceUI.instance?.IsLeaving} done={rm.raceCompleted} ko={rm.raceKO} replay={rm.viewingReplay} scene={Scenes.ActiveName} sel={UiSystem.Current.Selected?.Name}");
+        for (int i = 0; i < 4 && UiSystem.Current.Selected?.Name != "Exittomenu"; i++)
+        {
+            if (pad) Pad(host, GamepadButton.DPadDown); else Press(host, Key.DownArrow);
+        }
+        Assert.Equal("Exittomenu", UiSystem.Current.Selected?.Name);
+        if (pad) Pad(host, GamepadButton.South); else Press(host, Key.Return);
+        bool back = host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f);
+        Assert.True(back, $"scene={Scenes.ActiveName} leaving={RaceUI.instance?.IsLeaving} paused={rm.racePaused} scale={GameTime.TimeScale}");
         host.RunFrames(2);
+        Assert.Equal(1f, GameTime.TimeScale);
     }
 
     static string? Label(Selectable? s) =>

@@ -136,6 +136,32 @@ public class WindowRenderingTests
     }
 
     [OffscreenWindowFact]
+    public void A_camera_draws_into_a_texture_that_a_ui_image_shows_and_the_screen_keeps_its_own_view()
+    {
+        Texture? picture = null;
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Green);
+            picture = Texture.RenderTarget(64, 32, "Picture");
+            var studio = Camera(new Vector3(100, 0, -10), new Vector3(100, 0, 0), Color.Blue);
+            studio.TargetTexture = picture;
+            // A red square in the top half of the picture only.
+            Thing(MeshBuilder.Box(new Vector3(2f, 2f, 0.2f)), Unlit(Color.Red), new Vector3(100f, 1.5f, 0f));
+            var canvas = UiFactory.CreateCanvas("UI");
+            canvas.ReferenceWidth = Width;
+            canvas.ReferenceHeight = Height;
+            var shown = UiFactory.CreateImage("Picture", canvas, Color.White);
+            shown.Texture = picture;
+            shown.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(128f, 64f), Vector2.Zero);
+        });
+        Assert.True(picture!.TimesRendered > 0);
+        Near(At(image, Width / 2, Height / 2), 0, 255, 0, what: "the screen camera's view");
+        // The image sits at the top-left, 128 x 64: blue clear colour at its bottom, the red square up top.
+        Near(At(image, 10, Height - 60), 0, 0, 255, what: "the picture's background");
+        Near(At(image, 64, Height - 24), 255, 0, 0, what: "the square above the middle of the picture");
+    }
+
+    [OffscreenWindowFact]
     public void Fog_fades_distant_surfaces_to_the_fog_colour_and_light_shades_faces_by_their_direction()
     {
         var image = Draw(() =>

@@ -89,4 +89,26 @@ public class CameraTests
         var behind = MakeCamera("chase", 0).WorldToScreenPoint(new Vector3(0, 0, -5));
         Assert.True(behind.Z < 0f);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_a_texture_is_never_the_main_camera_and_measures_the_texture()
+    {
+        var host = new HeadlessHost(Engine.CreateHeadless());
+        var picture = Texture.RenderTarget(480, 270, "Picture");
+        var studio = new SceneObject("Studio") { Tag = Camera.MainCameraTag };
+        var pictureCamera = studio.AddComponent<Camera>();
+        pictureCamera.TargetTexture = picture;
+        Assert.Null(Camera.Main);
+        Assert.Equal(new Rect(0f, 0f, 480f, 270f), pictureCamera.PixelRect);
+        Assert.Equal(480f / 270f, pictureCamera.Aspect, 4);
+
+        var view = new SceneObject("View").AddComponent<Camera>();
+        Assert.Same(view, Camera.Main);
+
+        // Without a window nothing draws into it: it stays blank and uncounted.
+        host.RunFrames(3);
+        Assert.True(picture.IsRenderTarget);
+        Assert.Equal(0, picture.TimesRendered);
+        Assert.All(picture.Pixels.ToArray(), p => Assert.Equal(Color32.Clear, p));
+    }
 }

@@ -227,6 +227,37 @@ public class UiControlTests : UiTest
         Assert.Null(UiSystem.Current.Selected);
     }
 
+    [Fact]
+    public void A_move_goes_to_the_control_straight_ahead_before_a_nearer_one_off_to_the_side()
+    {
+        // A row of slots above a row with Back at the left and Race far at the right, as on a track panel.
+        var host = UiWorld.Fresh();
+        var panel = UiFactory.CreateCanvas("Panel");
+        UiPushButton Make(string name, float x, float y, float w)
+        {
+            var b = UiFactory.CreateButton(name, panel, name, null, new Vector2(w, 60f));
+            b.Rect().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, 60f));
+            return b;
+        }
+        for (int i = 0; i < 8; i++) Make("Slot " + i, 40f + i * 94f, 400f, 84f);
+        var back = Make("Back", 40f, 500f, 200f);
+        var race = Make("Race", 900f, 500f, 260f);
+        host.RunFrames(1);
+        void Tap(Key k) { Input.Simulate.Tap(k); host.RunFrames(1); }
+
+        back.Select();
+        Tap(Key.RightArrow);
+        Assert.Same(race, UiSystem.Current.Selected);
+        Tap(Key.UpArrow);                                    // nothing straight above Race: the nearest slot
+        Assert.Equal("Slot 7", UiSystem.Current.Selected!.Name);
+        Tap(Key.DownArrow);
+        Assert.Same(race, UiSystem.Current.Selected);
+        Tap(Key.LeftArrow);
+        Assert.Same(back, UiSystem.Current.Selected);
+        Tap(Key.UpArrow);
+        Assert.Equal("Slot 0", UiSystem.Current.Selected!.Name);
+    }
+
     sealed class PauseLabel : Behaviour
     {
         public bool isPaused;
