@@ -2,75 +2,153 @@ using System.Globalization;
 
 namespace Gritline.Platform.Data;
 
+/// <summary>How loading the store's file went.</summary>
+internal enum PreferenceLoad
+{
+    Missing,
+    Loaded,
+    Repaired,   // loaded, with damaged entries dropped or clamped
+    SetAside,   // not a store: moved aside, the store starts empty
+    Unreadable, // a read error: left in place, and the store must not write over it
+}
+
 /// <summary>Reading, atomic writing and setting aside of the store's file.</summary>
 internal static class PreferenceFile
 {
     // Far beyond any real store; a bigger file is not ours, and reading it whole would only waste memory.
     private const long MaxBytes = 16 << 20;
 
-    public static string TemporaryPath(string path) => path + ".tmp";
-
     /// <summary>
-    /// Loads the file into <paramref name="entries"/>, which stays empty when the file is missing or unusable.
-    /// An unusable file is moved aside (never deleted) so that the player's data can still be recovered by hand.
+    /// Loads the file into <paramref name="entries"/>. Content that was read and found to be no store is moved
+    /// aside (never deleted) so the player's data can still be recovered by hand; an entry found bad is dropped
+    /// or clamped alone, with a copy of the file kept aside. A file that cannot be read at all is left as it is,
+    /// and the store must not write over it (<see cref="PreferenceLoad.Unreadable"/>).
     /// </summary>
-    public static void Load(string path, Dictionary<string, PreferenceEntry> entries)
+    public static PreferenceLoad Load(string path, Dictionary<string, PreferenceEntry> entries, PreferenceReadReport report)
     {
-        if (Directory.Exists(path))
+        var read = ReadCapped(path, out var bytes, out var reason);
+        switch (read)
         {
-            Log.Error($"Preferences path {path} is a folder, not a file; preferences will stay in memory.");
-            return;
-        }
-
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            var length = new FileInfo(path).Length;
-            if (length > MaxBytes) throw new FormatException($"{length} bytes is too large for a preference store");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (Log.IsFileSystemFailure(e) || e is FormatException)
-        {
-            SetAside(path, e.Message);
-            return;
+            case PreferenceLoad.Missing:
+                return read;
+            case PreferenceLoad.Unreadable:
+                Log.Error($"Preferences file {path} could not be read ({reason}); it is left as it is, and this run uses default preferences and saves none.");
+                return read;
+            case PreferenceLoad.SetAside:
+                SetAside(path, reason);
+                return read;
         }
 
         try
         {
-            PreferenceJson.Read(WithoutByteOrderMark(bytes), entries);
+            PreferenceJson.Read(WithoutByteOrderMark(bytes), entries, report);
         }
         catch (FormatException e)
         {
             entries.Clear();
+            report.Problems.Clear();
+            report.DroppedKeys.Clear();
             SetAside(path, e.Message);
+            return PreferenceLoad.SetAside;
         }
+
+        if (report.Problems.Count == 0) return PreferenceLoad.Loaded;
+        ReportRepairs(path, bytes, report.Problems);
+        return PreferenceLoad.Repaired;
     }
 
     /// <summary>
-    /// Writes the whole store next to its file and renames it over the old one: a crash at any point leaves
-    /// either the old file or the new one, never a mixture.
+    /// Reads at most <see cref="MaxBytes"/> (and one more, to know there is more) from a regular file. The
+    /// reported size is not trusted (a link to /dev/zero reports none), and a FIFO must not hang the start.
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> contents, Action? afterTemporaryWritten)
+    private static PreferenceLoad ReadCapped(string path, out byte[] bytes, out string reason)
     {
-        var temporary = TemporaryPath(path);
+        bytes = [];
+        reason = "";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using var handle = OpenRegular(path, out var kind);
+            switch (kind)
             {
-                stream.Write(contents);
-                // Without this the rename can reach the disk before the data does, and a power cut leaves an empty file.
-                stream.Flush(flushToDisk: true);
+                case FileKind.Missing:
+                    return PreferenceLoad.Missing;
+                case FileKind.Folder:
+                    // Nothing of the player's is in a folder; saves fail (and say so) until it is gone.
+                    Log.Error($"Preferences path {path} is a folder, not a file; preferences will stay in memory.");
+                    return PreferenceLoad.Missing;
+                case FileKind.Other:
+                    reason = "it is a FIFO or a device, not a regular file";
+                    return PreferenceLoad.SetAside;
             }
-            afterTemporaryWritten?.Invoke();
-            File.Move(temporary, path, overwrite: true);
+
+            var contents = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = RandomAccess.Read(handle!, chunk, contents.Length)) > 0)
+            {
+                contents.Write(chunk, 0, n);
+                if (contents.Length > MaxBytes)
+                {
+                    reason = $"more than {MaxBytes} bytes, too large for a preference store";
+                    return PreferenceLoad.SetAside;
+                }
+            }
+            bytes = contents.ToArray();
+            return PreferenceLoad.Loaded;
         }
         catch (Exception e) when (Log.IsFileSystemFailure(e))
         {
-            TryDelete(temporary);
-            throw;
+            reason = e.Message;
+            return PreferenceLoad.Unreadable;
         }
     }
+
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenRegular(string path, out FileKind kind)
+    {
+        if (!UnixFiles.IsAvailable)
+        {
+            kind = Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+            return kind == FileKind.Regular ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
+        }
+
+        Microsoft.Win32.SafeHandles.SafeFileHandle handle;
+        try
+        {
+            handle = UnixFiles.OpenToRead(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            kind = FileKind.Missing;
+            return null;
+        }
+        kind = UnixFiles.Facts(handle).Kind;
+        if (kind == FileKind.Regular) return handle;
+        handle.Dispose();
+        return null;
+    }
+
+    private static void ReportRepairs(string path, byte[] original, List<string> problems)
+    {
+        const int Shown = 10;
+        string kept;
+        try
+        {
+            var copy = BadPath(path, DateTime.UtcNow);
+            SafeFile.WriteAllBytes(copy, original);
+            kept = $"a copy of the file as it was is kept as {copy}";
+        }
+        catch (Exception e) when (Log.IsFileSystemFailure(e))
+        {
+            kept = $"a copy could not be kept ({e.Message})";
+        }
+        Log.Warning($"Preferences file {path} has {problems.Count} damaged {(problems.Count == 1 ? "entry" : "entries")}; the others are loaded, and {kept}.");
+        for (int i = 0; i < problems.Count && i < Shown; i++) Log.Warning($"Preferences file {path}: {problems[i]}.");
+        if (problems.Count > Shown) Log.Warning($"Preferences file {path}: and {problems.Count - Shown} more.");
+    }
+
+    /// <summary>Writes the whole store through <see cref="SafeFile"/>: a crash leaves the old file or the new one.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> contents, Action<string>? step) =>
+        SafeFile.WriteAllBytes(path, contents, step);
 
     public static string BadPath(string path, DateTime utcNow)
     {
@@ -87,11 +165,11 @@ internal static class PreferenceFile
         {
             var bad = BadPath(path, DateTime.UtcNow);
             File.Move(path, bad);
-            Log.Error($"Preferences file {path} is unreadable ({reason}); kept it as {bad} and started with empty preferences.");
+            Log.Error($"Preferences file {path} is damaged ({reason}); kept it as {bad} and started with empty preferences.");
         }
         catch (Exception e) when (Log.IsFileSystemFailure(e))
         {
-            Log.Error($"Preferences file {path} is unreadable ({reason}) and could not be moved aside ({e.Message}); started with empty preferences.");
+            Log.Error($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({e.Message}); started with empty preferences.");
         }
     }
 
@@ -99,16 +177,4 @@ internal static class PreferenceFile
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF
             ? bytes.AsMemory(3)
             : bytes;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (Log.IsFileSystemFailure(e))
-        {
-            // A stale temporary file is harmless: the next write truncates it.
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Gritline.Platform.Data;
 
@@ -13,6 +14,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> buffer = new();
     private readonly List<string> sortedKeys = new();
+    private readonly HashSet<string> droppedKeys = new(StringComparer.Ordinal);
     private bool saveFailing;
     private bool waitingForChange;
 
@@ -20,6 +22,12 @@ public sealed class PreferenceStore
 
     /// <summary>The backing file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// True when the file exists but could not be read: the store runs on defaults and never writes, so the
+    /// player's file is still there, whole, for the next run.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>True when the memory holds changes that are not on disk yet.</summary>
     public bool IsDirty { get; private set; }
@@ -32,8 +40,8 @@ public sealed class PreferenceStore
     /// <summary>Attempted writes of the file, for tests.</summary>
     internal int WriteAttempts { get; private set; }
 
-    /// <summary>Runs after the temporary file is complete and before it replaces the store; tests crash here.</summary>
-    internal Action? AfterTemporaryWritten { get; set; }
+    /// <summary>Told of each step of a write ("written", "renamed", "folder flushed"); tests crash here.</summary>
+    internal Action<string>? WriteStep { get; set; }
 
     public static PreferenceStore InMemory() => new(null);
 
@@ -52,9 +60,19 @@ public sealed class PreferenceStore
         }
 
         var store = new PreferenceStore(fullPath);
-        PreferenceFile.Load(fullPath, store.entries);
+        var report = new PreferenceReadReport();
+        var load = PreferenceFile.Load(fullPath, store.entries, report);
+        store.droppedKeys.UnionWith(report.DroppedKeys);
+        store.IsReadOnly = load == PreferenceLoad.Unreadable;
+        if (!store.IsReadOnly) SafeFile.RemoveStaleTemporaries(fullPath);
         return store;
     }
+
+    /// <summary>
+    /// True when the file held an entry for <paramref name="key"/> that was too damaged to keep: its value is
+    /// lost, which a reader may want to tell apart from a key that was never stored.
+    /// </summary>
+    public bool WasDropped(string key) => droppedKeys.Contains(key);
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
@@ -66,6 +84,28 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string defaultValue = "") =>
         entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.StringValue : defaultValue;
+
+    /// <summary>The value when the key holds an int; false when it is absent or holds another kind.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int;
+        value = found ? e!.IntValue : 0;
+        return found;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float;
+        value = found ? e!.FloatValue : 0f;
+        return found;
+    }
+
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
+    {
+        bool found = entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String;
+        value = found ? e!.StringValue : null;
+        return found;
+    }
 
     public void SetInt(string key, int value)
     {
@@ -98,7 +138,10 @@ public sealed class PreferenceStore
         Changed();
     }
 
-    /// <summary>Writes the store now (a memory store just forgets that it changed). False when the disk refused.</summary>
+    /// <summary>
+    /// Writes the store now (a memory store just forgets that it changed). False when the disk refused, or
+    /// when the store is read-only.
+    /// </summary>
     public bool Save()
     {
         if (FilePath is null)
@@ -106,13 +149,14 @@ public sealed class PreferenceStore
             IsDirty = false;
             return true;
         }
+        if (IsReadOnly) return false;
 
         WriteAttempts++;
         try
         {
             buffer.ResetWrittenCount();
             PreferenceJson.Write(buffer, entries, sortedKeys);
-            PreferenceFile.WriteAtomically(FilePath, buffer.WrittenSpan, AfterTemporaryWritten);
+            PreferenceFile.WriteAtomically(FilePath, buffer.WrittenSpan, WriteStep);
         }
         catch (Exception e) when (Log.IsFileSystemFailure(e))
         {
@@ -134,7 +178,7 @@ public sealed class PreferenceStore
     /// <summary>Called at the end of every frame: writes only when something changed since the last write.</summary>
     public void FlushIfDirty()
     {
-        if (IsDirty && !waitingForChange) Save();
+        if (IsDirty && !waitingForChange && !IsReadOnly) Save();
     }
 
     private void Add(string key, PreferenceEntry entry)

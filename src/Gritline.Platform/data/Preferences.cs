@@ -28,6 +28,13 @@ public static class Preferences
 
     public static void SetString(string key, string value) => store.SetString(key, value);
 
+    public static bool TryGetInt(string key, out int value) => store.TryGetInt(key, out value);
+
+    public static bool TryGetFloat(string key, out float value) => store.TryGetFloat(key, out value);
+
+    public static bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) =>
+        store.TryGetString(key, out value);
+
     public static void DeleteKey(string key) => store.DeleteKey(key);
 
     public static void DeleteAll() => store.DeleteAll();

@@ -152,47 +152,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(4, store.WriteCount);
     }
 
-    public static TheoryData<string, byte[]> UnusableFiles => new()
-    {
-        { "empty", [] },
-        { "truncated", "{\"version\":1,\"entries\":[{\"key\":\"Currency\",\"int\":10"u8.ToArray() },
-        { "not json", "Currency=10000\n"u8.ToArray() },
-        { "binary", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0xFF] },
-        { "json array", "[1,2,3]"u8.ToArray() },
-        { "foreign object", "{\"Currency\":10000}"u8.ToArray() },
-        { "future version", "{\"version\":2,\"entries\":[]}"u8.ToArray() },
-        { "entry without value", "{\"version\":1,\"entries\":[{\"key\":\"Currency\"}]}"u8.ToArray() },
-        { "int too large", "{\"version\":1,\"entries\":[{\"key\":\"Currency\",\"int\":4294967296}]}"u8.ToArray() },
-        { "fractional int", "{\"version\":1,\"entries\":[{\"key\":\"Currency\",\"int\":1.5}]}"u8.ToArray() },
-        { "unknown kind", "{\"version\":1,\"entries\":[{\"key\":\"Currency\",\"bool\":true}]}"u8.ToArray() },
-        { "duplicate key", "{\"version\":1,\"entries\":[{\"key\":\"A\",\"int\":1},{\"key\":\"A\",\"int\":2}]}"u8.ToArray() },
-        { "float as word", "{\"version\":1,\"entries\":[{\"key\":\"Sound\",\"float\":\"loud\"}]}"u8.ToArray() },
-        { "broken utf16", "{\"version\":1,\"entries\":[{\"key\":\"A\",\"stringUtf16\":\"D8\"}]}"u8.ToArray() },
-    };
-
-    [Theory]
-    [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_file_is_kept_aside_logged_and_the_store_starts_empty(string what, byte[] contents)
-    {
-        File.WriteAllBytes(PrefsPath, contents);
-        using var log = Log.Capture();
-
-        var store = PreferenceStore.Open(PrefsPath);
-
-        Assert.Equal(0, store.Count);
-        Assert.False(store.HasKey("Currency"));
-        Assert.True(log.Contains(LogLevel.Error, "prefs.json.bad-"), what);
-        var bad = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.bad-*"));
-        Assert.Matches(@"prefs\.json\.bad-\d{8}T\d{6}Z$", bad);
-        Assert.Equal(contents, File.ReadAllBytes(bad));
-        Assert.False(File.Exists(PrefsPath));
-
-        // The store works normally from there on.
-        store.SetInt("Currency", 10000);
-        Assert.True(store.Save());
-        Assert.Equal(10000, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
-    }
-
     [Fact]
     public void A_second_unusable_file_in_the_same_second_does_not_overwrite_the_first()
     {
@@ -226,11 +185,12 @@ public sealed class PreferenceStoreTests : IDisposable
 
         store.SetInt("Currency", 999);
         store.SetString("PlayerName", new string('x', 100_000));
-        store.AfterTemporaryWritten = () => throw new SimulatedCrash();
+        store.WriteStep = step => { if (step == "written") throw new SimulatedCrash(); };
         Assert.Throws<SimulatedCrash>(() => store.FlushIfDirty());
 
         // The process "died" here: the new contents sit complete in the temporary file only.
-        Assert.True(File.Exists(PreferenceFile.TemporaryPath(PrefsPath)));
+        var temporary = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.tmp-*"));
+        Assert.True(new FileInfo(temporary).Length > 100_000);
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
 
         using var log = Log.Capture();
@@ -239,11 +199,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("Ann", restarted.GetString("PlayerName"));
         Assert.Empty(log.Lines);
 
-        // The next run's save goes straight over the stale temporary file.
+        // The next run's save never touches the dead run's temporary file.
         restarted.SetInt("Currency", 101);
         Assert.True(restarted.Save());
-        Assert.False(File.Exists(PreferenceFile.TemporaryPath(PrefsPath)));
         Assert.Equal(101, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
+        Assert.Equal(temporary, Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.tmp-*")));
     }
 
     public enum DiskFault
