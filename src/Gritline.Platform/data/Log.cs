@@ -40,7 +40,7 @@ public static class Log
 
             var line = new LogLine(level, text);
             for (int i = 0; i < Captures.Count; i++) Captures[i].Add(line);
-            if (EchoToStandardError) WriteToStandardError(line.ToString());
+            if (EchoToStandardError) WriteToStandardError(Printable(line.ToString()));
             if (file is not null) WriteToFile(line);
         }
     }
@@ -66,7 +66,7 @@ public static class Log
             {
                 var fullPath = Path.GetFullPath(path);
                 MoveAsideIfTooLarge(fullPath);
-                var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var stream = OpenForAppending(fullPath);
                 // Flush every line: the lines that matter most are the ones written just before a crash.
                 file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
                 filePath = fullPath;
@@ -77,6 +77,26 @@ public static class Log
                 WriteToStandardError($"{LevelName(LogLevel.Error)}: could not open the log file {path}: {e.Message}; logging to standard error only");
                 return false;
             }
+        }
+    }
+
+    /// <summary>
+    /// Opens the log to append to without following a link planted in its place (the lines would land in
+    /// whatever it points to) and without hanging on a FIFO.
+    /// </summary>
+    private static FileStream OpenForAppending(string path)
+    {
+        if (!UnixFiles.IsAvailable) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var handle = UnixFiles.OpenToAppend(path);
+        try
+        {
+            if (UnixFiles.Facts(handle).Kind != FileKind.Regular) throw new IOException($"{path} is not a regular file");
+            return new FileStream(handle, FileAccess.Write, bufferSize: 4096);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
         }
     }
 
@@ -108,7 +128,7 @@ public static class Log
             var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             file!.Write(stamp);
             file.Write(' ');
-            file.WriteLine(line.ToString());
+            file.WriteLine(Printable(line.ToString()));
         }
         catch (Exception e) when (IsFileSystemFailure(e) || e is ObjectDisposedException)
         {
@@ -132,9 +152,42 @@ public static class Log
 
     private static void MoveAsideIfTooLarge(string path)
     {
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
+        // Asked of the name itself: the size of whatever a link points to is none of our business.
+        long size = UnixFiles.IsAvailable
+            ? UnixFiles.FactsWithoutFollowing(path) is { Kind: FileKind.Regular } facts ? facts.Size : 0
+            : new FileInfo(path) is { Exists: true } info ? info.Length : 0;
+        if (size > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
     }
+
+    /// <summary>
+    /// Makes a line safe to show: text from files and players could otherwise forge log lines (a newline and a
+    /// made-up time stamp), hide some (NUL) or drive the terminal (ANSI escapes). Further lines of a multi-line
+    /// text (a stack trace) are indented, so no line of the log starts other than as the log starts it; every
+    /// other control character is written as an escape.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append('\n').Append(ContinuationIndent);
+            else if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n') continue;
+            else sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private const string ContinuationIndent = "    ";
+
+    private static bool NeedsEscape(char c) =>
+        c < ' ' && c != '\t' || c is >= '\u007F' and <= '\u009F' || c is '\u2028' or '\u2029';
 
     private static void CloseFileLocked()
     {

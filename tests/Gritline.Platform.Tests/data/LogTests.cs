@@ -94,4 +94,54 @@ public sealed class LogTests : IDisposable
         Assert.Equal((1 << 20) + 1, new FileInfo(path + ".old").Length);
         Assert.EndsWith("info: fresh", Assert.Single(File.ReadAllLines(path)));
     }
+
+    [Fact]
+    public void Control_characters_in_logged_values_cannot_forge_hide_or_colour_lines()
+    {
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetError(captured);
+            var path = folder.File("gritline.log");
+            Assert.True(Log.OpenFile(path));
+            Log.Info("Loading Player Name : Ann\n2026-01-01T00:00:00.000Z error: forged\r\nsecond\0hidden\u001B[31mred\u2028sep");
+            Log.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(3, lines.Length);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z info: Loading Player Name : Ann$", lines[0]);
+            Assert.Equal("    2026-01-01T00:00:00.000Z error: forged", lines[1]);
+            Assert.Equal("    second\\u0000hidden\\u001B[31mred\\u2028sep", lines[2]);
+            Assert.DoesNotContain('\u001B', captured.ToString());
+            Assert.DoesNotContain('\0', captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_log_is_not_followed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var victim = folder.File("victim.txt");
+        File.WriteAllText(victim, "precious");
+        var path = folder.File("gritline.log");
+        File.CreateSymbolicLink(path, victim);
+        var error = Console.Error;
+        try
+        {
+            Console.SetError(new StringWriter());
+            Assert.False(Log.OpenFile(path));
+            Log.Info("appended?");
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
 }

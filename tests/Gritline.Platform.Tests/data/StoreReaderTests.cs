@@ -49,7 +49,8 @@ public sealed class StoreReaderTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(NotAStore))]
+    // Discovery would serialise the 17 MB case byte by byte (gigabytes); the rows are built when the test runs.
+    [MemberData(nameof(NotAStore), DisableDiscoveryEnumeration = true)]
     public void A_file_that_is_not_a_store_is_kept_aside_logged_and_the_store_starts_empty(string what, byte[] contents)
     {
         File.WriteAllBytes(PrefsPath, contents);
