@@ -39,14 +39,30 @@ public static unsafe class UiPainter
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var commands = list.Commands;
+        bool clipping = false;
+        Rect clip = default;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (c.HasClip != clipping || (clipping && c.Clip != clip)) Clip(c, ref clipping, ref clip);
             if (c.Kind == UiDrawKind.Shape) PaintShape(list, c);
             else PaintText(list, c);
         }
+        if (clipping) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A scroll view's rows are drawn only inside its viewport; raylib flushes what came before.</summary>
+    static void Clip(in UiDrawCommand c, ref bool clipping, ref Rect clip)
+    {
+        if (clipping) Raylib.EndScissorMode();
+        clipping = c.HasClip;
+        clip = c.Clip;
+        if (!clipping) return;
+        int x0 = (int)MathF.Floor(clip.X), y0 = (int)MathF.Floor(clip.Y);
+        int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     static void PaintShape(UiDrawList list, in UiDrawCommand c)

@@ -30,8 +30,10 @@ public readonly struct UiGlyph
 public readonly struct UiDrawCommand
 {
     internal UiDrawCommand(UiDrawKind kind, Color color, int first, int count, float fontSize, string? fontName, UiElement? source,
-        Texture? texture = null)
+        Texture? texture, bool hasClip, Rect clip)
     {
+        HasClip = hasClip;
+        Clip = clip;
         Texture = texture;
         Kind = kind;
         Color = color;
@@ -54,6 +56,10 @@ public readonly struct UiDrawCommand
     public Texture? Texture { get; }
     /// <summary>The element drawn, or null for GUI labels and carets.</summary>
     public UiElement? Source { get; }
+    /// <summary>Whether the command is drawn only inside <see cref="Clip"/>, a scroll view's viewport.</summary>
+    public bool HasClip { get; }
+    /// <summary>The screen rectangle (pixels, from the top-left) the command is clipped to, when <see cref="HasClip"/>.</summary>
+    public Rect Clip { get; }
 }
 
 /// <summary>
@@ -66,19 +72,33 @@ public sealed class UiDrawList
     public readonly List<UiVertex> Vertices = new();
     public readonly List<UiGlyph> Glyphs = new();
 
+    bool hasClip;
+    Rect clip;
+
     public void Clear()
     {
         Commands.Clear();
         Vertices.Clear();
         Glyphs.Clear();
+        hasClip = false;
     }
+
+    /// <summary>Clips the commands added from now on to <paramref name="rect"/>, or to nothing.</summary>
+    internal void SetClip(bool on, Rect rect)
+    {
+        hasClip = on;
+        clip = rect;
+    }
+
+    internal void AddText(Color color, int first, int count, float fontSize, string? fontName, UiElement? source) =>
+        Commands.Add(new UiDrawCommand(UiDrawKind.Text, color, first, count, fontSize, fontName, source, null, hasClip, clip));
 
     internal int BeginShape() => Vertices.Count;
 
     internal void EndShape(int first, Color color, UiElement? source, Texture? texture = null)
     {
         if (Vertices.Count - first >= 3)
-            Commands.Add(new UiDrawCommand(UiDrawKind.Shape, color, first, Vertices.Count - first, 0f, null, source, texture));
+            Commands.Add(new UiDrawCommand(UiDrawKind.Shape, color, first, Vertices.Count - first, 0f, null, source, texture, hasClip, clip));
         else Vertices.RemoveRange(first, Vertices.Count - first);
     }
 

@@ -19,6 +19,10 @@ public abstract class UiElement : Component
     internal Canvas? canvas;
     internal long layoutPass = -1;
     internal UiSystem? system;
+    // The viewport of the nearest scroll view above, which the element is drawn and hit inside of.
+    internal bool hasClip;
+    internal Rect clipRect;
+    internal UiScrollView? scrollView;
 
     /// <summary>The element's placement in its parent; null for an object that simply fills its parent.</summary>
     public RectTransform? RectTransform => this as RectTransform ?? GetComponent<RectTransform>();
@@ -39,6 +43,12 @@ public abstract class UiElement : Component
     public Vector2 PixelScale => pixelScale;
 
     public bool IsLaidOut => system != null && layoutPass == system.LayoutPass;
+
+    /// <summary>The screen rectangle the element is clipped to (a scroll view's viewport), or null when it is not.</summary>
+    public Rect? ClipRect => hasClip ? clipRect : null;
+
+    /// <summary>Scrolled wholly out of its scroll view's viewport: not drawn and not hit.</summary>
+    public bool IsClippedAway => hasClip && !clipRect.Overlaps(screenRect);
 
     protected internal override void OnEnable() => system = (SceneObject.Owner ?? Engine.Current).UI;
 }

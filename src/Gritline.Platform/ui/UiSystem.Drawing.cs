@@ -32,12 +32,14 @@ public sealed partial class UiSystem
         {
             var g = graphics[i];
             if (!g.IsVisible) continue;
+            drawList.SetClip(g.hasClip, g.clipRect);
             bool isEditedText = editing != null && ReferenceEquals(editing.TextComponent, g);
             if (isEditedText && editing!.HasSelection) AddSelection(editing);
             if (g is UiImage image) AddImage(image);
             else if (g is UiText text) AddText(text);
             if (isEditedText) AddCaret(editing!);
         }
+        drawList.SetClip(false, default);
         for (int i = 0; i < guiLabels.Count; i++) AddGuiLabel(guiLabels[i]);
         return drawList;
     }
@@ -88,7 +90,7 @@ public sealed partial class UiSystem
     void AddTextCommand(int first, Color color, float fontSize, string fontName, UiElement? source)
     {
         int count = drawList.Glyphs.Count - first;
-        if (count > 0) drawList.Commands.Add(new UiDrawCommand(UiDrawKind.Text, color, first, count, fontSize, fontName, source));
+        if (count > 0) drawList.AddText(color, first, count, fontSize, fontName, source);
     }
 
     void AddCaret(UiInputField field)

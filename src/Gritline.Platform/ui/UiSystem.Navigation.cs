@@ -128,6 +128,8 @@ public sealed partial class UiSystem
         {
             var s = selectables[i];
             if (ReferenceEquals(s, from) || !IsNavigable(s) || !ReferenceEquals(s.canvas, from.canvas)) continue;
+            // Rows scrolled out of sight are reached from their own list, which then brings them into view.
+            if (s.IsClippedAway && !ReferenceEquals(s.scrollView, from.scrollView)) continue;
             var c = s.ScreenRect;
             var v = c.Center - origin;
             float along = Vector2.Dot(direction, v);

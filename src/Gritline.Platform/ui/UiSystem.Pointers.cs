@@ -33,6 +33,9 @@ public sealed partial class UiSystem
     {
         var mouse = pointers[0];
         Process(mouse, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.GetMouseButton(0), hovering: true);
+        // The wheel scrolls the list under the mouse; a notch up (positive) shows what is above.
+        float wheel = input.MouseScrollDelta.Y;
+        if (wheel != 0f && ScrollViewAt(input.MousePosition) is { } view) view.ScrollBy(-wheel * view.WheelStep);
 
         for (int i = 1; i < pointers.Length; i++) pointers[i].SeenThisFrame = false;
         for (int t = 0; t < input.TouchCount; t++)

@@ -21,6 +21,8 @@ public sealed partial class UiSystem : EngineModule
     readonly List<UiGraphic> graphics = new();
     readonly List<Selectable> selectables = new();
     readonly List<GuiLabel> guiLabels = new();
+    readonly List<UiScrollView> scrollViews = new();
+    bool revealSelected;
     readonly PointerState[] pointers;
     readonly UiDrawList drawList = new();
     InputState input = null!;
@@ -104,6 +106,7 @@ public sealed partial class UiSystem : EngineModule
         if (ReferenceEquals(Selected, selectable)) return;
         var previous = Selected;
         Selected = selectable;
+        revealSelected = true;
         if (previous is UiInputField field) field.DeactivateInputField();
     }
 
@@ -112,11 +115,13 @@ public sealed partial class UiSystem : EngineModule
     /// <summary>Lays out every enabled canvas for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Layout(int width, int height)
     {
+        RevealSelected();
         LayoutPass++;
         laidWidth = width;
         laidHeight = height;
         graphics.Clear();
         selectables.Clear();
+        scrollViews.Clear();
         SortCanvases();
         var screen = new Rect(0f, 0f, width, height);
         for (int i = 0; i < sortedCanvases.Count; i++)
@@ -126,12 +131,29 @@ public sealed partial class UiSystem : EngineModule
             float scale = canvas.ScaleFor(width, height);
             canvas.ScaleFactor = scale;
             var t = canvas.Transform;
-            Assign(t.SceneObject, screen, screen.Center, new Vector2(scale), 0f, canvas);
-            for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), screen, new Vector2(scale), canvas);
+            var none = new Clip();
+            Assign(t.SceneObject, screen, screen.Center, new Vector2(scale), 0f, canvas, none);
+            for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), screen, new Vector2(scale), canvas, none);
         }
     }
 
-    void LayoutNode(Transform t, Rect parent, Vector2 parentScale, Canvas canvas)
+    /// <summary>The scroll viewport an element lies in, if any: what it is drawn and hit inside of.</summary>
+    readonly record struct Clip(bool On, Rect Rect, UiScrollView? View);
+
+    /// <summary>
+    /// A control the keyboard or gamepad has just selected inside a scroll view is scrolled into view, by where
+    /// the last layout put it, before this layout runs.
+    /// </summary>
+    void RevealSelected()
+    {
+        if (!revealSelected) return;
+        revealSelected = false;
+        var s = Selected;
+        if (s == null || !s.IsLaidOut || s.scrollView == null || !s.scrollView.IsLaidOut) return;
+        s.scrollView.Reveal(s.ScreenRect);
+    }
+
+    void LayoutNode(Transform t, Rect parent, Vector2 parentScale, Canvas canvas, Clip clip)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
@@ -153,11 +175,19 @@ public sealed partial class UiSystem : EngineModule
             float cs = canvas.ScaleFactor;
             rt.canvasRect = new Rect(rect.X / cs, rect.Y / cs, rect.Width / cs, rect.Height / cs);
         }
-        Assign(obj, rect, pivot, scale, rotation, canvas);
-        for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), rect, scale, canvas);
+        Assign(obj, rect, pivot, scale, rotation, canvas, clip);
+        var view = obj.GetComponent<UiScrollView>();
+        if (view is { IsActiveAndEnabled: true })
+        {
+            view.PlaceContent();
+            scrollViews.Add(view);
+            clip = new Clip(true, clip.On ? clip.Rect.Intersection(rect) : rect, view);
+        }
+        for (int c = 0; c < t.ChildCount; c++) LayoutNode(t.GetChild(c), rect, scale, canvas, clip);
+        view?.Measure();
     }
 
-    void Assign(SceneObject obj, Rect rect, Vector2 pivot, Vector2 scale, float rotation, Canvas canvas)
+    void Assign(SceneObject obj, Rect rect, Vector2 pivot, Vector2 scale, float rotation, Canvas canvas, Clip clip)
     {
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -170,15 +200,18 @@ public sealed partial class UiSystem : EngineModule
             e.canvas = canvas;
             e.layoutPass = LayoutPass;
             e.system = this;
+            e.hasClip = clip.On;
+            e.clipRect = clip.Rect;
+            e.scrollView = clip.View;
             if (!e.IsActiveAndEnabled) continue;
             switch (e)
             {
                 case UiText text:
                     text.EnsureLayout(scale.X > 0f ? rect.Width / scale.X : 0f);
-                    graphics.Add(text);
+                    if (!text.IsClippedAway) graphics.Add(text);
                     break;
                 case UiGraphic g:
-                    graphics.Add(g);
+                    if (!g.IsClippedAway) graphics.Add(g);
                     break;
                 case UiSlider slider:
                     slider.UpdateVisuals();
@@ -239,7 +272,19 @@ public sealed partial class UiSystem : EngineModule
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
-            if (g.RaycastTarget && !g.hiddenByControl && g.IsActiveAndEnabled && g.screenRect.Contains(screenPoint)) return g;
+            if (g.RaycastTarget && !g.hiddenByControl && g.IsActiveAndEnabled && g.screenRect.Contains(screenPoint) &&
+                (!g.hasClip || g.clipRect.Contains(screenPoint))) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost scroll view whose viewport holds a screen point, by the last layout.</summary>
+    public UiScrollView? ScrollViewAt(Vector2 screenPoint)
+    {
+        for (int i = scrollViews.Count - 1; i >= 0; i--)
+        {
+            var v = scrollViews[i];
+            if (v.ScreenRect.Contains(screenPoint) && (!v.hasClip || v.clipRect.Contains(screenPoint))) return v;
         }
         return null;
     }
