@@ -157,6 +157,7 @@ public class UiScrollViewTests : UiTest
         var selected = UiSystem.Current.Selected;
         Assert.Contains(selected, list.Rows);
         Assert.InRange(list.Rows.IndexOf((UiPushButton)selected!), 0, 3);
-        Assert.Equal(0f, list.View.ScrollPosition);
+        // At most the margin kept round a revealed row: the list did not jump to a hidden one.
+        Assert.InRange(list.View.ScrollPosition, 0f, list.View.RevealMargin);
     }
 }
