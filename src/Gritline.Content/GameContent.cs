@@ -17,7 +17,7 @@ public static class GameContent
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
         // The start-up scene first and the menu next, as the title moves on by build index; then every track.
         var order = new List<SceneDefinition> { Content.StartupScene.Definition, Content.MenuScene.Definition };
-        foreach (var track in TrackCatalog.All) order.Add(track.Scene());
+        foreach (var track in TrackCatalog.All) order.Add(track.Track.Definition);
         order.Add(ShowcaseScenes.ShowroomDefinition);
         order.Add(ShowcaseScenes.OverviewDefinition);
         order.Add(ShowcaseScenes.EdgeOf(DustBowlScene.Scene));

@@ -18,12 +18,10 @@ public static class MenuScene
     static IEnumerable<float> Build()
     {
         var track = BackdropTrack();
-        var plan = track.Plan();
-        var art = TrackArt.Shared;
-        TrackBuilder.BuildWorld(plan);
-        TrackBuilder.BuildTerrain(plan, art);
+        var plan = track.Plan;
+        track.Track.BuildLand();
         yield return 0.4f;
-        TrackBuilder.BuildScenery(plan, art);
+        track.Track.BuildScenery();
         yield return 0.7f;
 
         var menuObject = new SceneObject("MenuManager");

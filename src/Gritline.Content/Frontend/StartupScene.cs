@@ -38,6 +38,7 @@ public static class StartupScene
 
         var title = canvas.SceneObject.AddComponent<TitleScreen>();
         title.progressBar = fill;
+        canvas.SceneObject.AddComponent<TrackPictureStudio>();
     }
 
     /// <summary>The game's name in orange with a dark drop shadow, centred on a point of the parent.</summary>

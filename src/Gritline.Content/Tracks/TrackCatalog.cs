@@ -12,9 +12,9 @@ public sealed class TrackEntry
 {
     public required string TrackName { get; init; }
     public required string SceneName { get; init; }
-    public required Func<SceneDefinition> Scene { get; init; }
-    /// <summary>The track's layout, for its picture and the menu's backdrop.</summary>
-    public required Func<TrackPlan> Plan { get; init; }
+    /// <summary>The race scene's builder; its land and scenery also make the picture and the menu's backdrop.</summary>
+    public required TrackScene Track { get; init; }
+    public TrackPlan Plan => Track.Plan;
     public RaceManager.RaceType DefaultRaceType { get; init; } = RaceManager.RaceType.Circuit;
     public bool UnlockedByDefault { get; init; }
 }
@@ -29,8 +29,7 @@ public static class TrackCatalog
     {
         TrackName = "Dust Bowl",
         SceneName = DustBowlScene.Name,
-        Scene = () => DustBowlScene.Definition,
-        Plan = () => DustBowlScene.Plan,
+        Track = DustBowlScene.Scene,
         DefaultRaceType = RaceManager.RaceType.Circuit,
         UnlockedByDefault = true,
     };

@@ -4,20 +4,32 @@ using Gritline.Platform;
 namespace Gritline.Content;
 
 /// <summary>
-/// The picture of each track in the menu, made from the track itself: its ground seen from above in the
-/// colours of its own ground layers, lit by the sun and shaded by its hills, with the road and the scenery on
-/// it. Made once per track and kept for the life of the process.
+/// The picture of each track in the menu, made from the track itself and kept for the life of the process:
+/// a view from the air rendered from the track's own land and scenery (<see cref="TrackPictureStudio"/> takes
+/// it while the title shows), or, where no window draws or the studio has not got to it yet, a map of its
+/// ground seen from above in the colours of its own ground layers, shaded by its hills, with the road and the
+/// scenery on it.
 /// </summary>
 public static class TrackPictures
 {
     public const int Width = 480, Height = 270;
-    static readonly Dictionary<TrackEntry, Texture> cache = new();
+    static readonly Dictionary<TrackEntry, Texture> maps = new();
+    static readonly Dictionary<TrackEntry, Texture> rendered = new();
     static readonly Vector3 sun = Vector3.Normalize(new Vector3(-0.55f, 0.75f, 0.35f));
 
-    public static Texture For(TrackEntry track)
+    /// <summary>The best picture of the track there is: the rendered view, else the map.</summary>
+    public static Texture For(TrackEntry track) => rendered.TryGetValue(track, out var view) ? view : Map(track);
+
+    public static bool IsRendered(TrackEntry track) => rendered.ContainsKey(track);
+
+    /// <summary>Keeps a view the studio rendered; from now on the menu shows it for this track.</summary>
+    public static void KeepRendered(TrackEntry track, Texture view) => rendered[track] = view;
+
+    /// <summary>The map of the track, drawn on first use.</summary>
+    public static Texture Map(TrackEntry track)
     {
-        if (cache.TryGetValue(track, out var picture)) return picture;
-        try { picture = Draw(track.Plan()); }
+        if (maps.TryGetValue(track, out var picture)) return picture;
+        try { picture = Draw(track.Plan); }
         catch (Exception e)
         {
             Log.Warning($"The picture of track '{track.TrackName}' could not be made ({e.Message}); it shows a plain card.");
@@ -26,7 +38,7 @@ public static class TrackPictures
         picture.Name = track.TrackName + " picture";
         picture.Wrap = TextureWrap.Clamp;
         picture.Filter = TextureFilter.Bilinear;
-        cache[track] = picture;
+        maps[track] = picture;
         return picture;
     }
 

@@ -27,12 +27,9 @@ public sealed class TrackScene
         var p = Plan;
         var art = TrackArt.Shared;
         yield return 0.2f;
-        TrackBuilder.BuildWorld(p);
-        TrackBuilder.BuildTerrain(p, art);
-        HorizonLand.Build(p, art);
+        BuildLand();
         yield return 0.5f;
-        TrackBuilder.BuildScenery(p, art);
-        foreach (var f in Design.Features) f.Build(p, art);
+        BuildScenery();
         yield return 0.7f;
         var markers = BuildMarkers(p);
         TrackBuilder.BuildSkidmarks();
@@ -41,6 +38,25 @@ public sealed class TrackScene
         RaceCameras.Build(p);
         RaceHud.Build();
         yield return 1f;
+    }
+
+    /// <summary>The lit world and the ground out to the horizon: the first half of the track without its race.</summary>
+    public void BuildLand()
+    {
+        var p = Plan;
+        var art = TrackArt.Shared;
+        TrackBuilder.BuildWorld(p);
+        TrackBuilder.BuildTerrain(p, art);
+        HorizonLand.Build(p, art);
+    }
+
+    /// <summary>The scenery and the design's features: the second half. The menu flies over both and pictures them.</summary>
+    public void BuildScenery()
+    {
+        var p = Plan;
+        var art = TrackArt.Shared;
+        TrackBuilder.BuildScenery(p, art);
+        foreach (var f in Design.Features) f.Build(p, art);
     }
 
     public sealed class Markers
