@@ -3,8 +3,8 @@ namespace Gritline.Platform.Data;
 /// <summary>
 /// The per-user folder that holds the preference store, the log and screenshots. In order of precedence:
 /// the program's <c>--data-dir</c>, <c>GRITLINE_DATA_DIR</c>, <c>$XDG_DATA_HOME/gritline</c>,
-/// <c>~/.local/share/gritline</c>. A folder that cannot be created falls back to a temporary one, so the
-/// game still runs (it just forgets between runs).
+/// <c>~/.local/share/gritline</c>. A folder that cannot be created falls back to a private temporary one,
+/// so the game still runs (it just forgets between runs).
 /// </summary>
 public static class DataFolder
 {
@@ -55,10 +55,65 @@ public static class DataFolder
 
     private static string FallBack(string? wanted, string reason)
     {
-        var temporary = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gritline-" + Environment.UserName);
-        if (!TryCreate(temporary, out _)) temporary = System.IO.Path.GetTempPath();
+        var temporary = PrivateTemporaryFolder(System.IO.Path.GetTempPath(), Environment.UserName);
         Log.Error($"Could not use the data folder {wanted ?? "(none)"}: {reason}; using {temporary} for this run.");
         return temporary;
+    }
+
+    /// <summary>
+    /// The shared temporary folder is everyone's: a folder of our name there may have been made (or linked)
+    /// by another user to read or plant our files. It is used only when it is a real folder of ours that
+    /// nobody else may enter; otherwise a fresh private folder of a unique name is made.
+    /// </summary>
+    internal static string PrivateTemporaryFolder(string temporaryRoot, string userName)
+    {
+        var usual = System.IO.Path.Combine(temporaryRoot, "gritline-" + userName);
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(usual, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                if (IsPrivateFolder(usual, out var why)) return usual;
+                Log.Warning($"Not using {usual} as a data folder: {why}.");
+            }
+            else
+            {
+                Directory.CreateDirectory(usual);
+                return usual;
+            }
+        }
+        catch (Exception e) when (Log.IsFileSystemFailure(e))
+        {
+            Log.Warning($"Could not make {usual}: {e.Message}.");
+        }
+
+        try
+        {
+            // Unique name, made for us alone (mode 0700 on Unix).
+            return Directory.CreateTempSubdirectory("gritline-").FullName;
+        }
+        catch (Exception e) when (Log.IsFileSystemFailure(e))
+        {
+            Log.Error($"Could not make a private temporary folder: {e.Message}; using {temporaryRoot}.");
+            return temporaryRoot;
+        }
+    }
+
+    private static bool IsPrivateFolder(string path, out string why)
+    {
+        if (!UnixFiles.IsAvailable)
+        {
+            bool real = new DirectoryInfo(path).LinkTarget is null;
+            why = real ? "" : "it is a symbolic link";
+            return real;
+        }
+
+        var facts = UnixFiles.FactsWithoutFollowing(path);
+        why = facts.Kind != FileKind.Folder ? (facts.Kind == FileKind.SymbolicLink ? "it is a symbolic link" : "it is not a folder")
+            : facts.Owner != UnixFiles.EffectiveUserId ? $"it belongs to user {facts.Owner}"
+            : (facts.Permissions & 0x3F) != 0 ? $"others may use it (mode {Convert.ToString(facts.Permissions, 8)})"
+            : "";
+        return why.Length == 0;
     }
 
     private static bool TryCreate(string folder, out string error)
