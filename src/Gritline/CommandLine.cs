@@ -41,9 +41,11 @@ public sealed class CommandLine
           --after SECONDS      quit after SECONDS of game time
           --screenshot FILE    with --after: draw, save a PNG to FILE and quit
           --type RACETYPE      with a race scene: Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints or
-                               Elimination (default Circuit)
-          --opponents N        with a race scene: computer opponents, 0 to 23 (default 5)
+                               Elimination, letter for letter (default: the stored race type, else Circuit)
+          --opponents N        with a race scene: computer opponents, 0 to 23 (default: the stored number, else 5)
           --level L            with a race scene: the level, which sets the laps (default: the stored level)
+                               A race option that is not given keeps the value the menu last stored; one that
+                               is given is stored, as the menu would store it.
           --autodrive          with a race scene: the computer drives your vehicle too (a demo)
           --cockpit            with a race scene: start in the cockpit view (V switches back)
           --replay FILE        watch the kept replay FILE in its track (kept replays are in replays/ of
@@ -52,6 +54,9 @@ public sealed class CommandLine
         Commands:
           simulate             run a race headless at full speed and print a report
           replay-info FILE     say what a replay file holds, or why it cannot be read (exit 0 or 2)
+
+        Exit status: 0 done, 2 a mistake on the command line (nothing is stored), 3 another copy of the game
+        is using the same data folder.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -105,6 +110,11 @@ public sealed class CommandLine
                     break;
                 case "--type":
                     if (!TakeValue(args, ref i, a, out var type, out error)) return null;
+                    if (!OptionValues.TryRaceType(type, out _))
+                    {
+                        error = OptionValues.UnknownRaceType(a, type);
+                        return null;
+                    }
                     cl.RaceType = type;
                     break;
                 case "--opponents":
@@ -148,6 +158,7 @@ public sealed class CommandLine
         return false;
     }
 
+    /// <summary>The option's value; a missing or blank one is a mistake (a blank --data-dir would mean the real store).</summary>
     static bool TakeValue(string[] args, ref int i, string option, out string value, out string? error)
     {
         if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -157,6 +168,11 @@ public sealed class CommandLine
             return false;
         }
         value = args[++i];
+        if (OptionValues.IsBlank(value))
+        {
+            error = OptionValues.Blank(option) + " See gritline --help.";
+            return false;
+        }
         error = null;
         return true;
     }

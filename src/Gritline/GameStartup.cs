@@ -7,10 +7,17 @@ namespace Gritline;
 /// <summary>Everything the game does once before its first scene: data folder, store, log, seed, content.</summary>
 public static class GameStartup
 {
-    public static Engine CreateEngine(string? dataDir, int? seed)
+    static DataFolderLock? folderLock;
+
+    /// <summary>
+    /// Sets up the folder, the log, the store and the engine; null (after saying why) when another copy of
+    /// the game holds the data folder.
+    /// </summary>
+    public static Engine? CreateEngine(string? dataDir, int? seed)
     {
         var folder = DataFolder.Setup(dataDir);
         Log.OpenFile(DataFolder.LogPath);
+        if (!ClaimDataFolder(folder)) return null;
         Preferences.Store = PreferenceStore.Open(DataFolder.PrefsPath);
         if (seed != null) Rng.SetSeed(seed.Value);
         Log.Info($"Gritline starting; data folder {folder}, seed {Rng.Shared.Seed}.");
@@ -19,6 +26,32 @@ public static class GameStartup
         PlayerData.LoadCurrency();
         GameContent.Register();
         return engine;
+    }
+
+    /// <summary>
+    /// A second copy on the same folder exits rather than running read-only: a read-only copy would let the
+    /// player race, earn and buy, and then silently lose all of it; saying so at once loses nothing.
+    /// </summary>
+    static bool ClaimDataFolder(string folder)
+    {
+        switch (DataFolderLock.TryTake(folder, out folderLock, out var detail))
+        {
+            case DataFolderLock.Outcome.Taken:
+                return true;
+            case DataFolderLock.Outcome.HeldByAnother:
+                Log.Error($"Gritline is already running with the data folder {folder} ({detail}); this copy stops so that the two cannot overwrite each other's progress. Close the other one, or start this one with its own --data-dir.");
+                return false;
+            default:
+                Log.Warning($"Could not lock the data folder {folder} ({detail}); nothing stops a second copy of the game from using it too.");
+                return true;
+        }
+    }
+
+    /// <summary>Lets another copy of the game use the data folder (after the engine has shut down and saved).</summary>
+    public static void ReleaseDataFolder()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>

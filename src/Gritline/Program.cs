@@ -40,9 +40,25 @@ public static class Program
         return Run(cl);
     }
 
+    /// <summary>Exit code of a copy that found its data folder in use by another.</summary>
+    public const int DataFolderInUse = 3;
+
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
+        if (engine == null) return DataFolderInUse;
+        try
+        {
+            return Play(engine, cl);
+        }
+        finally
+        {
+            GameStartup.ReleaseDataFolder();
+        }
+    }
+
+    static int Play(Engine engine, CommandLine cl)
+    {
         string? scene = cl.Scene;
         if (cl.ReplayPath != null)
         {

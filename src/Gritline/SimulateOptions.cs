@@ -41,11 +41,15 @@ public sealed class SimulateOptions
             if (a is "--help" or "-h") { error = Usage; return null; }
             if (i + 1 >= args.Count) { error = $"{a} needs a value. See gritline simulate --help."; return null; }
             string v = args[++i];
+            if (OptionValues.IsBlank(v)) { error = OptionValues.Blank(a) + " See gritline simulate --help."; return null; }
             switch (a)
             {
                 case "--track": o.Track = v; break;
                 case "--replay-out": o.ReplayOut = v; break;
-                case "--type": o.RaceType = v; break;
+                case "--type":
+                    if (!OptionValues.TryRaceType(v, out _)) { error = OptionValues.UnknownRaceType(a, v); return null; }
+                    o.RaceType = v;
+                    break;
                 case "--opponents": if (!Int(v, a, 0, 23, out o.Opponents, out error)) return null; break;
                 case "--level": if (!Int(v, a, 1, 10000, out o.Level, out error)) return null; break;
                 case "--seed": if (!Int(v, a, int.MinValue, int.MaxValue, out o.Seed, out error)) return null; break;

@@ -27,10 +27,9 @@ public static class Simulator
 
     public static int Run(SimulateOptions o, TextWriter output, TextWriter errors)
     {
-        if (!Enum.TryParse<RaceManager.RaceType>(o.RaceType, ignoreCase: false, out var raceType) ||
-            !Enum.IsDefined(raceType) || int.TryParse(o.RaceType, out _))
+        if (!OptionValues.TryRaceType(o.RaceType, out var raceType))
         {
-            errors.WriteLine($"Unknown race type '{o.RaceType}'. Race types: {string.Join(", ", Enum.GetNames<RaceManager.RaceType>())}.");
+            errors.WriteLine(OptionValues.UnknownRaceType("--type", o.RaceType));
             return 2;
         }
 

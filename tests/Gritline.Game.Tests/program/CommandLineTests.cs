@@ -15,10 +15,72 @@ public class CommandLineTests
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("replay-info", "replay-info needs exactly one FILE")]
     [InlineData("replay-info a b", "replay-info needs exactly one FILE")]
+    [InlineData("--type Bogus", "--type needs one race type")]
+    [InlineData("--type circuit", "--type needs one race type")]
+    [InlineData("--type 3", "--type needs one race type")]
+    [InlineData("--type Circuit,Elimination", "--type needs one race type")]
+    [InlineData("--type |", "--type needs a value, got an empty one")]
+    [InlineData("--data-dir |", "--data-dir needs a value, got an empty one")]
+    [InlineData("--data-dir | ", "--data-dir needs a value, got an empty one")]
+    [InlineData("--scene |", "--scene needs a value, got an empty one")]
+    [InlineData("--screenshot | --after 1", "--screenshot needs a value, got an empty one")]
     public void Mistakes_are_refused_with_a_clear_message(string args, string message)
     {
-        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        // "|" stands for an empty argument.
+        var list = args.Split(' ').Select(a => a == "|" ? "" : a).ToArray();
+        Assert.Null(CommandLine.Parse(list, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--type", "Bogus")]
+    [InlineData("--type", "")]
+    [InlineData("--data-dir", "")]
+    public void A_refused_command_line_exits_2_and_stores_nothing(string option, string value)
+    {
+        var dir = Directory.CreateTempSubdirectory("gritline-cli-").FullName;
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetError(captured);
+            var args = new List<string> { "--headless", "--after", "0", "--scene", "DustBowl", option, value };
+            if (option != "--data-dir") args.AddRange(new[] { "--data-dir", dir });
+            Assert.Equal(2, Program.Main(args.ToArray()));
+            Assert.Contains(option, captured.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Console.SetError(error);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_exits_3_and_touches_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("gritline-cli-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"version\":1,\"entries\":[]}");
+        var before = File.GetLastWriteTimeUtc(Path.Combine(dir, "prefs.json"));
+        using var log = Log.Capture();
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var first, out _));
+        try
+        {
+            Assert.Equal(3, Program.Main(new[] { "--headless", "--after", "1", "--data-dir", dir }));
+            Assert.True(log.Contains(LogLevel.Error, "already running with the data folder"));
+            Assert.Equal("{\"version\":1,\"entries\":[]}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            Assert.Equal(before, File.GetLastWriteTimeUtc(Path.Combine(dir, "prefs.json")));
+
+            first!.Dispose();
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--after", "0.1", "--data-dir", dir }));
+        }
+        finally
+        {
+            first?.Dispose();
+            Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -64,16 +64,17 @@ public class SimulateTests
     }
 
     [Theory]
-    [InlineData("--type", "circuit", "Unknown race type")]
-    [InlineData("--type", "7", "Unknown race type")]
-    [InlineData("--track", "../../etc", "no race track named")]
-    [InlineData("--track", "Startup", "no race track named")]
-    public void Unknown_race_types_and_tracks_are_refused(string option, string value, string message)
+    [InlineData("../../etc")]
+    [InlineData("Startup")]
+    [InlineData("Showroom")]
+    [InlineData("SkidPad")]
+    [InlineData("DustBowlOverview")]
+    public void Only_race_tracks_can_be_simulated(string track)
     {
-        var options = SimulateOptions.Parse(new[] { option, value }, out _)!;
+        var options = SimulateOptions.Parse(new[] { "--track", track }, out _)!;
         var errors = new StringWriter();
         Assert.Equal(2, Simulator.Run(options, new StringWriter(), errors));
-        Assert.Contains(message, errors.ToString());
+        Assert.Contains("no race track named", errors.ToString());
     }
 
     [Theory]
@@ -82,9 +83,24 @@ public class SimulateTests
     [InlineData("--level", "0")]
     [InlineData("--max-seconds", "0")]
     [InlineData("--bogus", "1")]
+    [InlineData("--type", "circuit")]
+    [InlineData("--type", "7")]
+    [InlineData("--type", "Circuit,LapKnockout,TimeTrial")]
+    [InlineData("--type", "")]
+    [InlineData("--track", "")]
+    [InlineData("--replay-out", " ")]
     public void Bad_options_are_refused_with_a_message(string option, string value)
     {
         Assert.Null(SimulateOptions.Parse(new[] { option, value }, out var error));
         Assert.Contains(option, error);
+    }
+
+    [Fact]
+    public void A_list_of_race_types_is_not_read_as_the_race_type_they_add_up_to()
+    {
+        // Enum parsing would OR the three into SpeedTrap.
+        var errors = new StringWriter();
+        Assert.Equal(2, Simulator.Run(new SimulateOptions { RaceType = "Circuit,LapKnockout,TimeTrial" }, new StringWriter(), errors));
+        Assert.Contains("--type needs one race type", errors.ToString());
     }
 }
