@@ -9,7 +9,6 @@ public static class App
     /// <summary>Opens an address in the system browser; replaceable so tests never start one.</summary>
     public static Func<Uri, bool> UrlOpener { get; set; } = OpenInSystemBrowser;
 
-    public static bool IsQuitRequested => Engine.Current.QuitRequested;
     public static bool IsFocused => Engine.Current.IsFocused;
 
     /// <summary>Ends the main loop after this frame (in tests, only the loop).</summary>

@@ -71,7 +71,6 @@ public abstract class Behaviour : Component
     public void CancelCall(string methodName) => (SceneObject.Owner ?? Engine.Current).Scheduler.Cancel(this, methodName);
     public void CancelAllCalls() => (SceneObject.Owner ?? Engine.Current).Scheduler.Cancel(this, null);
     public bool IsCallPending(string methodName) => (SceneObject.Owner ?? Engine.Current).Scheduler.IsPending(this, methodName);
-    public bool IsAnyCallPending() => (SceneObject.Owner ?? Engine.Current).Scheduler.IsPending(this, null);
 
     void Schedule(string methodName, float delay, float interval)
     {

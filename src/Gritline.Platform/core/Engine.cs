@@ -78,11 +78,9 @@ public sealed partial class Engine
     public bool QuitRequested { get; private set; }
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
-    public int LiveObjectCount => liveObjects.Count;
 
     /// <summary>Objects made so far (scene objects, copies, templates): a search that found nothing need only run again once this moved.</summary>
     public long ObjectsCreated => nextCreationIndex;
-    public int BehaviourCount => behaviours.Count;
 
     /// <summary>Exceptions thrown by hooks, tasks and calls so far (each was logged with its object's name).</summary>
     public int HookExceptions { get; private set; }

@@ -278,12 +278,6 @@ public sealed partial class Engine
         }
     }
 
-    internal void DiscardStaged()
-    {
-        foreach (var o in stagingObjects) o.destroyed = true;
-        stagingObjects.Clear();
-    }
-
     public void Shutdown()
     {
         for (int i = 0; i < modules.Count; i++) modules[i].OnShutdown();

@@ -42,8 +42,6 @@ public readonly struct Color : IEquatable<Color>
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
-
     public static implicit operator Color(Color32 c) => FromBytes(c.R, c.G, c.B, c.A);
 
     public bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;

@@ -16,11 +16,7 @@ public sealed class GraphicsWorld : EngineModule
     internal readonly List<ParticleEmitter> Emitters = new();
     internal readonly List<TextMesh> Texts = new();
 
-    /// <summary>How far time has run into the next physics step when this frame is drawn (0..1).</summary>
-    public float InterpolationAlpha { get; private set; }
-
     public int RendererCount => Renderers.Count;
-    public int CameraCount => Cameras.Count;
 
     internal static GraphicsWorld Of(Component c) => (c.SceneObject.Owner ?? Engine.Current).Graphics;
 
@@ -75,8 +71,6 @@ public sealed class GraphicsWorld : EngineModule
         float dt = GameTime.DeltaTime;
         foreach (var e in Emitters) e.Simulate(dt);
     }
-
-    protected internal override void OnBeforeDraw(float alpha) => InterpolationAlpha = alpha;
 
     protected internal override void OnSceneUnloaded() => RenderSettings.Reset();
 }

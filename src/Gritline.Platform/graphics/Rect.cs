@@ -14,8 +14,6 @@ public readonly struct Rect : IEquatable<Rect>
     /// <summary>The whole viewport in normalised coordinates.</summary>
     public static Rect Unit => new(0f, 0f, 1f, 1f);
 
-    public float XMin => X;
-    public float YMin => Y;
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Position => new(X, Y);

@@ -49,19 +49,4 @@ public static class RenderSettings
         SkyGroundColor = new Color(0.38f, 0.36f, 0.33f);
         SkySun = true;
     }
-
-    /// <summary>How much of a surface's colour survives the fog at <paramref name="distance"/> (1 = no fog).</summary>
-    public static float FogFactor(float distance)
-    {
-        if (!Fog) return 1f;
-        float f = FogMode switch
-        {
-            FogMode.Linear => FogEndDistance > FogStartDistance
-                ? (FogEndDistance - distance) / (FogEndDistance - FogStartDistance)
-                : (distance < FogStartDistance ? 1f : 0f),
-            FogMode.Exponential => MathF.Exp(-FogDensity * distance),
-            _ => MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
-        };
-        return Math.Clamp(f, 0f, 1f);
-    }
 }

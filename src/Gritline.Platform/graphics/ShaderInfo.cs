@@ -38,9 +38,4 @@ public readonly record struct ShaderInfo(string Name, bool Lit, BlendMode Blend,
                 Log.Warning($"Unknown shader '{name}'; drawing it as \"{Default}\".");
         return known[0] with { Name = name ?? Default };
     }
-
-    public static IEnumerable<string> KnownNames
-    {
-        get { foreach (var s in known) yield return s.Name; }
-    }
 }

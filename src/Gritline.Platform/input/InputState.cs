@@ -187,9 +187,6 @@ public sealed class InputState : EngineModule
         mousePositionDevice = position;
     }
 
-    /// <summary>Relative motion reported by the device itself (a captured cursor moves without changing position).</summary>
-    public void FeedMouseDelta(Vector2 delta) => mouseDeltaPending += delta;
-
     public void FeedMouseButton(MouseButton button, bool down)
     {
         int b = (int)button;

@@ -28,7 +28,6 @@ public sealed class CollisionMesh
     public IReadOnlyList<Vector3> Vertices => vertices;
     public int SubMeshCount => subMeshes.Length;
     public int TriangleCount => firstTriangle[^1];
-    public IReadOnlyList<int> GetIndices(int subMesh) => subMeshes[subMesh];
 
     /// <summary>The sub-mesh holding a triangle, or −1 when the index lies beyond the last one.</summary>
     public int SubMeshOfTriangle(int triangleIndex)

@@ -43,14 +43,6 @@ internal sealed class HeightField
         return heights[z * SamplesX + x];
     }
 
-    public void SetSample(int x, int z, float height)
-    {
-        if ((uint)x >= SamplesX || (uint)z >= SamplesZ || !float.IsFinite(height)) return;
-        heights[z * SamplesX + x] = height;
-        MinHeight = Math.Min(MinHeight, height);
-        MaxHeight = Math.Max(MaxHeight, height);
-    }
-
     public void RecomputeBounds()
     {
         float min = float.MaxValue, max = float.MinValue;

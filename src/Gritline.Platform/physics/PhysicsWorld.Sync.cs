@@ -238,8 +238,8 @@ public sealed partial class PhysicsWorld
             b.body.Position = (p + Vector3.Transform(b.localCenterOfMass, q)).ToJ();
             b.body.Orientation = q.ToJ();
             b.body.SetActivationState(true);
-            b.previousPosition = b.currentPosition = b.InterpolatedPosition = p;
-            b.previousRotation = b.currentRotation = b.InterpolatedRotation = q;
+            b.previousPosition = b.currentPosition = p;
+            b.previousRotation = b.currentRotation = q;
         }
         poseDirtyBodies.Clear();
 

@@ -88,8 +88,6 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>The terrain enabled last, or null.</summary>
     public Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[^1] : null;
 
-    public int BodyCount => bodies.Count;
-    internal World JitterWorld => world;
 
     // ---- registration ----------------------------------------------------------------------------------
 
@@ -103,8 +101,8 @@ public sealed partial class PhysicsWorld : EngineModule
         b.ApplySettings();
         ApplyMotionType(b);
         var t = b.Transform;
-        b.previousPosition = b.currentPosition = b.InterpolatedPosition = t.Position;
-        b.previousRotation = b.currentRotation = b.InterpolatedRotation = t.Rotation;
+        b.previousPosition = b.currentPosition = t.Position;
+        b.previousRotation = b.currentRotation = t.Rotation;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         b.shapesDirty = true;
@@ -321,8 +319,6 @@ public sealed partial class PhysicsWorld : EngineModule
             if (b.body == null || b.poseDirty) continue;
             var pos = Vector3.Lerp(b.previousPosition, b.currentPosition, alpha);
             var rot = Quaternion.Slerp(b.previousRotation, b.currentRotation, alpha);
-            b.InterpolatedPosition = pos;
-            b.InterpolatedRotation = rot;
             if (pos == b.currentPosition && rot == b.currentRotation) continue;
             b.Transform.SetDrawPose(pos, rot, frame);
         }

@@ -80,18 +80,8 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        centerOfMassSet = false;
-        shapesDirty = true;
-        world?.MarkStructureDirty();
-    }
-
     internal bool HasExplicitCenterOfMass => centerOfMassSet;
     internal Vector3 ExplicitCenterOfMass => centerOfMass;
-
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
     /// <summary>Linear drag: velocity loses drag × step of itself each step (about drag per second).</summary>
     public float Drag { get => drag; set { drag = Math.Max(0, float.IsFinite(value) ? value : 0); ApplyDamping(); } }
@@ -163,15 +153,6 @@ public sealed class RigidBody : Component
     /// <summary>Position of the object as of the last physics step (or teleport).</summary>
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
-
-    /// <summary>The pose the object is drawn at: between the last two physics steps.</summary>
-    public Vector3 InterpolatedPosition { get; internal set; }
-    public Quaternion InterpolatedRotation { get; internal set; } = Quaternion.Identity;
-
-    public bool IsSleeping => body != null && !body.IsActive;
-
-    public void WakeUp() => body?.SetActivationState(true);
-    public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>
     /// Pushes the body. A force (or acceleration) acts over one physics step and is applied at once as the

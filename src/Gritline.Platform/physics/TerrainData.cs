@@ -73,17 +73,6 @@ public sealed class TerrainData
         Version++;
     }
 
-    /// <summary>
-    /// Sets every height as a share (0 to 1) of <see cref="Size"/>.Y, the way <see cref="TerrainRenderer"/>
-    /// takes them, so one array can feed both.
-    /// </summary>
-    public void SetNormalizedHeights(ReadOnlySpan<float> values)
-    {
-        var metres = new float[values.Length];
-        for (int i = 0; i < values.Length; i++) metres[i] = values[i] * Size.Y;
-        SetHeights(metres);
-    }
-
     /// <summary>Fills heights from a function of the sample's local x and z in metres.</summary>
     public void SetHeights(Func<float, float, float> heightAt)
     {

@@ -68,15 +68,6 @@ internal sealed class WheelCore
 
     public float Rpm => AngularVelocity * 60f / (2 * MathF.PI);
 
-    /// <summary>Centre of the wheel on its suspension, in world space.</summary>
-    public Vector3 CenterPosition => Origin - Up * (Travel * SuspensionDistance);
-
-    /// <summary>Frame rotation turned by the steer angle about the suspension axis, then rolled by the spin.</summary>
-    public Quaternion PoseRotation =>
-        FrameRotation
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f))
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
-
     public void ClearContact()
     {
         Grounded = false;

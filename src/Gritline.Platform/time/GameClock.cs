@@ -33,7 +33,6 @@ public sealed class GameClock
 
     public double Time => InPhysicsStep ? fixedTime : scaledTime;
     public double FrameTime => scaledTime;
-    public double FixedTime => fixedTime;
     public double UnscaledTime => unscaledTime;
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -85,7 +84,6 @@ public static class GameTime
     public static float FixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
     /// <summary>Scaled time since start; inside a physics tick, the physics clock.</summary>
     public static float Time => (float)Clock.Time;
-    public static double TimeAsDouble => Clock.Time;
     public static float UnscaledTime => (float)Clock.UnscaledTime;
     public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
     public static long FrameCount => Clock.FrameCount;

@@ -13,8 +13,6 @@ internal sealed class Scheduler
 
     public Scheduler(Engine engine) { this.engine = engine; }
 
-    public int RunningTasks => tasks.Count;
-
     public void Start(StagedTask task)
     {
         task.Advance(engine);

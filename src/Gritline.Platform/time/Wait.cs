@@ -18,9 +18,6 @@ public static class Wait
     /// <summary>Seconds of real time: runs on through a pause.</summary>
     public static WaitInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, scaled: false);
 
-    /// <summary>Resumes at the first frame the condition holds.</summary>
-    public static WaitInstruction Until(Func<bool> condition) => new WaitUntil(condition);
-
     sealed class WaitFrame : WaitInstruction
     {
         internal override bool IsReady(GameClock clock, long yieldedFrame) => clock.FrameCount > yieldedFrame;
@@ -41,12 +38,5 @@ public static class Wait
         internal override void Begin(GameClock clock) => until = Now(clock) + seconds;
         internal override bool IsReady(GameClock clock, long yieldedFrame) => Now(clock) >= until - GameClock.Tolerance;
         double Now(GameClock clock) => scaled ? clock.FrameTime : clock.UnscaledTime;
-    }
-
-    sealed class WaitUntil : WaitInstruction
-    {
-        readonly Func<bool> condition;
-        public WaitUntil(Func<bool> condition) { this.condition = condition; }
-        internal override bool IsReady(GameClock clock, long yieldedFrame) => condition();
     }
 }
