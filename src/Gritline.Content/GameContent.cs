@@ -21,6 +21,11 @@ public static class GameContent
         order.Add(ShowcaseScenes.ShowroomDefinition);
         order.Add(ShowcaseScenes.OverviewDefinition);
         order.Add(ShowcaseScenes.EdgeOf(DustBowlScene.Scene));
+        foreach (var track in new[] { PineRidge.Scene })
+        {
+            order.Add(ShowcaseScenes.OverviewOf(track));
+            order.Add(ShowcaseScenes.EdgeOf(track));
+        }
         order.Add(SkidPad.Definition);
         Scenes.SetBuildOrder(order.ToArray());
     }

@@ -47,6 +47,109 @@ public static class GroundTextures
         return c * (0.9f + 0.15f * grain);
     });
 
+    // ---- PineRidge: a forest floor ----------------------------------------------------------------------
+
+    /// <summary>Dark, damp forest track: loam with roots and a few stones.</summary>
+    public static Color32[] ForestDirt() => Paint(61, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 4);
+        float roots = n.Fractal(x, y, Size, 16, 2);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.36f, 0.27f, 0.19f), new Color(0.46f, 0.35f, 0.24f), body);
+        if (roots > 0.68f) c = Mix(c, new Color(0.3f, 0.22f, 0.15f), (roots - 0.68f) * 4f);
+        return c * (0.86f + 0.2f * grain);
+    });
+
+    /// <summary>Fallen needles: rust and tan, finely streaked.</summary>
+    public static Color32[] PineNeedles() => Paint(67, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 8, 3);
+        float streak = n.Fractal(x, y, Size, 64, 2);
+        var c = Mix(new Color(0.5f, 0.33f, 0.18f), new Color(0.62f, 0.45f, 0.26f), body);
+        return c * (0.8f + 0.35f * streak);
+    });
+
+    /// <summary>Moss and shade grass under the pines.</summary>
+    public static Color32[] ForestMoss() => Paint(71, (n, x, y) =>
+    {
+        float patches = n.Fractal(x, y, Size, 4, 3);
+        float blades = n.Fractal(x, y, Size, 96, 1);
+        var c = Mix(new Color(0.2f, 0.34f, 0.16f), new Color(0.32f, 0.44f, 0.2f), patches);
+        c = Mix(c, new Color(0.45f, 0.36f, 0.22f), MathF.Max(0f, 0.3f - patches) * 2f);   // needle drifts
+        return c * (0.82f + 0.28f * blades);
+    });
+
+    // ---- RiverBend: a green valley ----------------------------------------------------------------------
+
+    /// <summary>Darker, damp valley dirt.</summary>
+    public static Color32[] WetDirt() => Paint(79, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 5);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.44f, 0.34f, 0.24f), new Color(0.54f, 0.42f, 0.3f), body);
+        return c * (0.85f + 0.18f * grain);
+    });
+
+    /// <summary>Rounded river pebbles in grey and ochre.</summary>
+    public static Color32[] RiverPebbles() => Paint(83, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 8, 3);
+        float stones = n.Fractal(x, y, Size, 32, 1);
+        var c = Mix(new Color(0.56f, 0.54f, 0.5f), new Color(0.7f, 0.64f, 0.52f), body);
+        float rim = stones > 0.62f ? 0.18f : stones < 0.3f ? -0.18f : 0f;
+        return c * (0.86f + rim);
+    });
+
+    /// <summary>The river's bed under shallow water: silt with a sheen, seen through the water's tint.</summary>
+    public static Color32[] Riverbed() => Paint(89, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 4);
+        float ripple = 0.5f + 0.5f * MathF.Sin((y / (float)Size * 10f + n.Fractal(x, y, Size, 8, 2) * 1.5f) * MathF.PI * 2f);
+        var c = Mix(new Color(0.3f, 0.27f, 0.2f), new Color(0.38f, 0.34f, 0.25f), body);
+        return c * (0.9f + 0.12f * ripple);
+    });
+
+    // ---- RedMesa: a desert canyon -----------------------------------------------------------------------
+
+    /// <summary>Sun-baked red hardpan, fine cracks across it.</summary>
+    public static Color32[] Hardpan() => Paint(97, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 4);
+        float cracks = MathF.Abs(n.Fractal(x, y, Size, 16, 2) - 0.5f);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.72f, 0.42f, 0.26f), new Color(0.8f, 0.5f, 0.32f), body);
+        if (cracks < 0.03f) c *= 0.82f;
+        return c * (0.9f + 0.14f * grain);
+    });
+
+    /// <summary>Loose orange sand in soft ripples.</summary>
+    public static Color32[] LooseSand() => Paint(101, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 3);
+        float ripple = 0.5f + 0.5f * MathF.Sin((x / (float)Size * 14f + n.Fractal(x, y, Size, 4, 2) * 2.5f) * MathF.PI * 2f);
+        var c = Mix(new Color(0.84f, 0.6f, 0.38f), new Color(0.9f, 0.68f, 0.44f), body);
+        return c * (0.9f + 0.1f * ripple);
+    });
+
+    /// <summary>Banded red sandstone, the canyon's bare rock.</summary>
+    public static Color32[] Sandstone() => Paint(103, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 4);
+        float bands = 0.5f + 0.5f * MathF.Sin((y / (float)Size * 5f + body * 1.2f) * MathF.PI * 2f);
+        float grain = n.Fractal(x, y, Size, 64, 1);
+        var c = Mix(new Color(0.6f, 0.3f, 0.2f), new Color(0.74f, 0.42f, 0.28f), bands);
+        return c * (0.85f + 0.2f * grain);
+    });
+
+    /// <summary>Deep, pale drift sand that swallows the wheels.</summary>
+    public static Color32[] DriftSand() => Paint(107, (n, x, y) =>
+    {
+        float body = n.Fractal(x, y, Size, 4, 3);
+        float grain = n.Fractal(x, y, Size, 128, 1);
+        var c = Mix(new Color(0.9f, 0.74f, 0.52f), new Color(0.96f, 0.8f, 0.6f), body);
+        return c * (0.94f + 0.08f * grain);
+    });
+
     /// <summary>A tile's pixels as a texture the terrain and the wheels share.</summary>
     public static Texture ToTexture(Color32[] pixels, string name)
     {

@@ -13,7 +13,9 @@ public sealed class ModelKit
     static readonly Mesh unitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 10);
     static readonly Mesh roundCylinder = MeshBuilder.Cylinder(0.5f, 1f, 16);
     static readonly Mesh unitSphere = MeshBuilder.Sphere(0.5f, 10, 7);
-    static readonly Mesh unitCone = Cone(10);
+    static readonly Mesh unitCone = Cone(10, capped: true);
+    static readonly Mesh openCone = Cone(8, capped: false);
+    static readonly Mesh tube = Tube(6);
 
     readonly GeometryBuilder builder = new();
 
@@ -24,11 +26,16 @@ public sealed class ModelKit
     public ModelKit Cylinder(Vector3 centre, float diameter, float length, Color color, Vector3 euler = default, bool smooth = false) =>
         Add(smooth ? roundCylinder : unitCylinder, centre, new Vector3(diameter, length, diameter), color, euler);
 
+    /// <summary>A six-sided tube without ends along local Y: a trunk, whose ends are in the ground and the crown.</summary>
+    public ModelKit Trunk(Vector3 centre, float diameter, float length, Color color) =>
+        Add(tube, centre, new Vector3(diameter, length, diameter), color);
+
     public ModelKit Sphere(Vector3 centre, Vector3 size, Color color, Vector3 euler = default) =>
         Add(unitSphere, centre, size, color, euler);
 
-    public ModelKit Cone(Vector3 baseCentre, float diameter, float height, Color color, Vector3 euler = default) =>
-        Add(unitCone, baseCentre, new Vector3(diameter, height, diameter), color, euler);
+    /// <summary>An upright cone; an open one has no base (a pine's upper tiers, whose bases nobody sees) and fewer sides.</summary>
+    public ModelKit Cone(Vector3 baseCentre, float diameter, float height, Color color, Vector3 euler = default, bool open = false) =>
+        Add(open ? openCone : unitCone, baseCentre, new Vector3(diameter, height, diameter), color, euler);
 
     public ModelKit Add(Mesh mesh, Vector3 centre, Vector3 size, Color color, Vector3 euler = default)
     {
@@ -44,8 +51,26 @@ public sealed class ModelKit
         return faceted ? MeshBuilder.FlatShaded(mesh) : mesh;
     }
 
+    /// <summary>An open tube of diameter 1 and height 1 centred on the origin.</summary>
+    static Mesh Tube(int segments)
+    {
+        var b = new GeometryBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f);
+            var outward = Vector3.Normalize(new Vector3(p0.X + p1.X, 0f, p0.Z + p1.Z));
+            int v0 = b.AddVertex(p0, outward, default), v1 = b.AddVertex(p1, outward, default);
+            int v2 = b.AddVertex(p1 + Vector3.UnitY, outward, default), v3 = b.AddVertex(p0 + Vector3.UnitY, outward, default);
+            b.AddTriangleFacing(v0, v1, v2, outward);
+            b.AddTriangleFacing(v0, v2, v3, outward);
+        }
+        return b.Build("Tube");
+    }
+
     /// <summary>An upright cone: base of diameter 1 at y = 0, tip at y = 1.</summary>
-    static Mesh Cone(int segments)
+    static Mesh Cone(int segments, bool capped)
     {
         var b = new GeometryBuilder();
         var tip = new Vector3(0f, 1f, 0f);
@@ -61,6 +86,7 @@ public sealed class ModelKit
             int ib = b.AddVertex(p1, side, new Vector2(1f, 0f));
             int ic = b.AddVertex(tip, side, new Vector2(0.5f, 1f));
             b.AddTriangleFacing(ia, ib, ic, outward);
+            if (!capped) continue;
             int ca = b.AddVertex(p0, -Vector3.UnitY, default);
             int cb = b.AddVertex(p1, -Vector3.UnitY, default);
             int cc = b.AddVertex(Vector3.Zero, -Vector3.UnitY, default);

@@ -11,7 +11,7 @@ public static class SceneryModels
         var rng = new Rng(seed);
         var k = new ModelKit();
         var bark = new Color(0.38f, 0.27f, 0.18f);
-        k.Cylinder(new(0f, 1.4f, 0f), 0.35f, 2.8f, bark);
+        k.Trunk(new(0f, 1.4f, 0f), 0.35f, 2.8f, bark);
         for (int i = 0; i < 3; i++)
         {
             var leaf = Color.Lerp(new Color(0.27f, 0.45f, 0.18f), new Color(0.42f, 0.55f, 0.2f), rng.Value);
@@ -26,10 +26,10 @@ public static class SceneryModels
     {
         var rng = new Rng(seed);
         var k = new ModelKit();
-        k.Cylinder(new(0f, 0.8f, 0f), 0.3f, 1.6f, new Color(0.35f, 0.24f, 0.16f));
+        k.Trunk(new(0f, 0.8f, 0f), 0.3f, 1.6f, new Color(0.35f, 0.24f, 0.16f));
         var dark = Color.Lerp(new Color(0.14f, 0.32f, 0.18f), new Color(0.2f, 0.4f, 0.22f), rng.Value);
         for (int i = 0; i < 3; i++)
-            k.Cone(new(0f, 1.2f + i * 1.3f, 0f), 3.2f - i * 0.85f, 2.4f - i * 0.3f, dark, new(0f, i * 17f, 0f));
+            k.Cone(new(0f, 1.2f + i * 1.3f, 0f), 3.2f - i * 0.85f, 2.4f - i * 0.3f, dark, new(0f, i * 17f, 0f), open: i > 0);
         return k.Build("Pine");
     }
 

@@ -18,6 +18,16 @@ public sealed class TrackArt
         LooseGravel = GroundTextures.ToTexture(GroundTextures.LooseGravel(), "Loose gravel");
         Grass = GroundTextures.ToTexture(GroundTextures.Grass(), "Grass");
         Mud = GroundTextures.ToTexture(GroundTextures.Mud(), "Mud");
+        ForestDirt = GroundTextures.ToTexture(GroundTextures.ForestDirt(), "Forest dirt");
+        PineNeedles = GroundTextures.ToTexture(GroundTextures.PineNeedles(), "Pine needles");
+        ForestMoss = GroundTextures.ToTexture(GroundTextures.ForestMoss(), "Forest moss");
+        WetDirt = GroundTextures.ToTexture(GroundTextures.WetDirt(), "Wet dirt");
+        RiverPebbles = GroundTextures.ToTexture(GroundTextures.RiverPebbles(), "River pebbles");
+        Riverbed = GroundTextures.ToTexture(GroundTextures.Riverbed(), "Riverbed");
+        Hardpan = GroundTextures.ToTexture(GroundTextures.Hardpan(), "Hardpan");
+        LooseSand = GroundTextures.ToTexture(GroundTextures.LooseSand(), "Loose sand");
+        Sandstone = GroundTextures.ToTexture(GroundTextures.Sandstone(), "Sandstone");
+        DriftSand = GroundTextures.ToTexture(GroundTextures.DriftSand(), "Drift sand");
         Trees = new[] { SceneryModels.Tree(1), SceneryModels.Tree(2), SceneryModels.Tree(3) };
         Pines = new[] { SceneryModels.Pine(4), SceneryModels.Pine(5) };
         Rocks = new[] { SceneryModels.Rock(6), SceneryModels.Rock(7), SceneryModels.Rock(8) };
@@ -34,6 +44,16 @@ public sealed class TrackArt
     public Texture LooseGravel { get; }
     public Texture Grass { get; }
     public Texture Mud { get; }
+    public Texture ForestDirt { get; }
+    public Texture PineNeedles { get; }
+    public Texture ForestMoss { get; }
+    public Texture WetDirt { get; }
+    public Texture RiverPebbles { get; }
+    public Texture Riverbed { get; }
+    public Texture Hardpan { get; }
+    public Texture LooseSand { get; }
+    public Texture Sandstone { get; }
+    public Texture DriftSand { get; }
     public Mesh[] Trees { get; }
     public Mesh[] Pines { get; }
     public Mesh[] Rocks { get; }
@@ -52,12 +72,16 @@ public sealed class TrackArt
     /// <summary>A track's four terrain layers (road, shoulder, field, patches) with their tiling in metres.</summary>
     public TerrainLayer[] GroundFor(GroundStyle style) => style switch
     {
-        _ => new[]
-        {
-            new TerrainLayer(PackedDirt, new System.Numerics.Vector2(8f, 8f)),
-            new TerrainLayer(LooseGravel, new System.Numerics.Vector2(5f, 5f)),
-            new TerrainLayer(Grass, new System.Numerics.Vector2(12f, 12f)),
-            new TerrainLayer(Mud, new System.Numerics.Vector2(7f, 7f)),
-        },
+        GroundStyle.PineRidge => Layers((ForestDirt, 8f), (PineNeedles, 6f), (ForestMoss, 10f), (Mud, 7f)),
+        GroundStyle.RiverBend => Layers((WetDirt, 8f), (RiverPebbles, 5f), (Grass, 12f), (Riverbed, 9f)),
+        GroundStyle.RedMesa => Layers((Hardpan, 9f), (LooseSand, 7f), (Sandstone, 14f), (DriftSand, 10f)),
+        _ => Layers((PackedDirt, 8f), (LooseGravel, 5f), (Grass, 12f), (Mud, 7f)),
     };
+
+    static TerrainLayer[] Layers(params (Texture Texture, float Tile)[] layers)
+    {
+        var result = new TerrainLayer[layers.Length];
+        for (int i = 0; i < layers.Length; i++) result[i] = new TerrainLayer(layers[i].Texture, new System.Numerics.Vector2(layers[i].Tile, layers[i].Tile));
+        return result;
+    }
 }

@@ -62,9 +62,7 @@ public static class HorizonLand
                 var p10 = Point(plan, bx, az);
                 var p01 = Point(plan, ax, bz);
                 var p11 = Point(plan, bx, bz);
-                var n = Vector3.Normalize(Vector3.Cross(p01 - p00, p10 - p00));
-                if (n.Y < 0f) n = -n;
-                int v00 = Vertex(b, plan, p00, n), v10 = Vertex(b, plan, p10, n), v01 = Vertex(b, plan, p01, n), v11 = Vertex(b, plan, p11, n);
+                int v00 = Vertex(b, plan, p00), v10 = Vertex(b, plan, p10), v01 = Vertex(b, plan, p01), v11 = Vertex(b, plan, p11);
                 b.AddTriangleFacing(v00, v01, v11, Vector3.UnitY);
                 b.AddTriangleFacing(v00, v11, v10, Vector3.UnitY);
             }
@@ -75,8 +73,13 @@ public static class HorizonLand
         return mesh;
     }
 
-    static int Vertex(GeometryBuilder b, TrackPlan plan, Vector3 p, Vector3 normal)
+    /// <summary>A corner of a cell, shaded with the slope of the land around it so the coarse cells do not show.</summary>
+    static int Vertex(GeometryBuilder b, TrackPlan plan, Vector3 p)
     {
+        const float e = 10f;
+        float hl = Point(plan, p.X - e, p.Z).Y, hr = Point(plan, p.X + e, p.Z).Y;
+        float hd = Point(plan, p.X, p.Z - e).Y, hu = Point(plan, p.X, p.Z + e).Y;
+        var normal = Vector3.Normalize(new Vector3(hl - hr, 2f * e, hd - hu));
         var look = plan.Design.Look;
         float half = plan.Design.MapSize / 2f;
         float outside = MathF.Max(MathF.Abs(p.X) - half, MathF.Abs(p.Z) - half);
@@ -85,7 +88,7 @@ public static class HorizonLand
         float shade = 0.9f + 0.2f * Rng.Perlin(p.X / 90f + 4.2f, p.Z / 90f + 1.3f);
         var tint = Color.Lerp(TrackBuilder.GroundTint, look.FarLand, TrackSculptor.SmoothStep(20f, 360f, outside)) * shade;
         var c = new Color(Math.Clamp(tint.R, 0f, 1f), Math.Clamp(tint.G, 0f, 1f), Math.Clamp(tint.B, 0f, 1f));
-        return b.AddVertex(p, normal, new Vector2(p.X / 12f, p.Z / 12f), c);
+        return b.AddVertex(p, normal, new Vector2(p.X / 30f, p.Z / 30f), c);
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public static class RaceCameras
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.2f;
         // Nothing is seen past the fog: do not draw it.
-        cam.FarClipPlane = 490f;
+        cam.FarClipPlane = plan.Design.Look.FogEnd + 10f;
         main.AddComponent<AudioListener>();
         var chase = main.AddComponent<PlayerCamera>();
         chase.distance = 5.5f;

@@ -50,14 +50,9 @@ public static class ShowcaseScenes
 
     static IEnumerable<float> BuildLand(TrackScene track)
     {
-        var plan = track.Plan;
-        var art = TrackArt.Shared;
-        TrackBuilder.BuildWorld(plan);
-        TrackBuilder.BuildTerrain(plan, art);
-        HorizonLand.Build(plan, art);
+        track.BuildLand();
         yield return 0.5f;
-        TrackBuilder.BuildScenery(plan, art);
-        foreach (var f in track.Design.Features) f.Build(plan, art);
+        track.BuildScenery();
     }
 
     static IEnumerable<float> BuildOverview(TrackScene track)

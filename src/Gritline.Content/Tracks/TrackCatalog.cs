@@ -34,7 +34,16 @@ public static class TrackCatalog
         UnlockedByDefault = true,
     };
 
-    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl };
+    public static readonly TrackEntry PineRidge = new()
+    {
+        TrackName = Content.PineRidge.TrackName,
+        SceneName = Content.PineRidge.Name,
+        Track = Content.PineRidge.Scene,
+        DefaultRaceType = RaceManager.RaceType.Checkpoints,
+        UnlockedByDefault = true,
+    };
+
+    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl, PineRidge };
 
     /// <summary>The track whose race scene is <paramref name="sceneName"/>, or null.</summary>
     public static TrackEntry? FindByScene(string? sceneName)

@@ -13,6 +13,8 @@ public static class TrackPlanner
 {
     public const int GridSize = 24;
     public const float GridSetBack = 28f;
+    /// <summary>How far past each edge of the road the finish line still counts a crossing.</summary>
+    public const float FinishRunOff = 20f;
 
     public static TrackPlan Plan(TrackDesign design, int terrainResolution = 641, int weightResolution = 512)
     {
@@ -68,7 +70,9 @@ public static class TrackPlanner
         var c = plan.Curve;
         float f = plan.FinishDistance;
         float RoadHalfWidth = plan.Design.RoadHalfWidth, NodeSpacing = plan.Design.NodeSpacing;
-        plan.FinishLine = new Placement(OnRoad(c, f, 0f, 2f), Facing(c, f), new Vector3(RoadHalfWidth * 2f + 8f, 5f, 1.5f));
+        // Wide and tall enough to catch a racer that ran wide out of the last bend and crosses the line off the
+        // road, on the slope of an embankment below it.
+        plan.FinishLine = new Placement(OnRoad(c, f, 0f, 2f), Facing(c, f), new Vector3(RoadHalfWidth * 2f + FinishRunOff * 2f, 12f, 1.5f));
         // Node 0 just past the line, the last one just before it, evenly spaced in between.
         int count = (int)MathF.Floor((c.Length - 8f) / NodeSpacing);
         float spacing = (c.Length - 8f) / count;
@@ -85,7 +89,8 @@ public static class TrackPlanner
         {
             int row = k / 3, col = k % 3;
             float d = plan.FinishDistance - GridSetBack - row * 7.5f - col * 1.5f;
-            float lateral = (col - 1) * 4f;
+            // Three abreast across the road, closer together on a narrow one.
+            float lateral = (col - 1) * MathF.Min(4f, plan.Design.RoadHalfWidth - 2.2f);
             plan.SpawnPoints.Add(new Placement(OnRoad(c, d, lateral, 0.9f), Facing(c, d), Vector3.One));
         }
     }
@@ -105,13 +110,13 @@ public static class TrackPlanner
             float section = lap / (timeCheckpoints + 1);
             float timeToAdd = MathF.Round(section / plan.Design.CheckpointPace);
             plan.Checkpoints.Add(new CheckpointPlan(OnRoad(c, d, 0f, 2f), Facing(c, d),
-                new Vector3(RoadHalfWidth * 2f + 10f, 6f, 2f), IsSpeedTrap: false, timeToAdd, d % lap));
+                new Vector3(RoadHalfWidth * 2f + 10f, 12f, 2f), IsSpeedTrap: false, timeToAdd, d % lap));
         }
         foreach (float frac in new[] { 0.3f, 0.8f })
         {
             float d = LongestStraightEnd(c, plan.FinishDistance + lap * frac, 300f);
             plan.Checkpoints.Add(new CheckpointPlan(OnRoad(c, d, 0f, 2f), Facing(c, d),
-                new Vector3(RoadHalfWidth * 2f + 10f, 6f, 2f), IsSpeedTrap: true, 0f, d % lap));
+                new Vector3(RoadHalfWidth * 2f + 10f, 12f, 2f), IsSpeedTrap: true, 0f, d % lap));
         }
         plan.Checkpoints.Sort((a, b) => Ahead(a.Distance, plan.FinishDistance, lap).CompareTo(Ahead(b.Distance, plan.FinishDistance, lap)));
     }
@@ -179,6 +184,16 @@ public static class TrackPlanner
             plan.NitroTriggers.Add(new Placement(OnRoad(c, d, 0f, 1.5f), Facing(c, d), new Vector3(RoadHalfWidth * 2f + 4f, 4f, 4f)));
             last = d;
         }
+        if (plan.NitroTriggers.Count > 0) return;
+        // A twisting track without a long straight: the burst goes where the road is straightest for longest.
+        float best = 0f, bestScore = -1f;
+        for (float d = 0f; d < c.Length; d += 4f)
+        {
+            float score = float.MaxValue;
+            for (float e = d; e < d + 100f; e += 4f) score = MathF.Min(score, c.RadiusAt(e));
+            if (score > bestScore) { bestScore = score; best = d; }
+        }
+        plan.NitroTriggers.Add(new Placement(OnRoad(c, best, 0f, 1.5f), Facing(c, best), new Vector3(RoadHalfWidth * 2f + 4f, 4f, 4f)));
     }
 
     static void PlaceScenery(TrackPlan plan)

@@ -37,6 +37,8 @@ public sealed class TrackScene
         BuildBounds(p, markers);
         RaceCameras.Build(p);
         RaceHud.Build();
+        // Building the scene leaves megabytes of garbage; collect it behind the loading screen, not mid-race.
+        GC.Collect();
         yield return 1f;
     }
 

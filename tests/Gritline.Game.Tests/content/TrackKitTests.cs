@@ -1,0 +1,113 @@
+using System.Numerics;
+using Gritline.Content;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests;
+
+/// <summary>Every track of the catalogue, built by the same kit: a loop a race can run on, inside readable bounds.</summary>
+public class TrackKitTests
+{
+    public static TheoryData<string> Tracks() => new(TrackCatalog.All.Select(t => t.SceneName));
+
+    static readonly Dictionary<string, TrackPlan> plans = new();
+
+    static TrackPlan PlanOf(string scene)
+    {
+        lock (plans)
+        {
+            if (!plans.TryGetValue(scene, out var plan))
+            {
+                var design = TrackCatalog.FindByScene(scene)!.Plan.Design;
+                plans[scene] = plan = TrackPlanner.Plan(design, terrainResolution: 321, weightResolution: 256);
+            }
+            return plan;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void The_route_grid_and_markers_lie_on_the_road_inside_the_bounds(string scene)
+    {
+        var plan = PlanOf(scene);
+        float w = plan.Design.RoadHalfWidth;
+        Assert.InRange(plan.Curve.Length, 1400f, 2800f);
+        Assert.Equal(TrackPlanner.GridSize, plan.SpawnPoints.Count);
+        Assert.True(plan.Checkpoints.Count(c => !c.IsSpeedTrap) >= 4);
+        Assert.Contains(plan.Checkpoints, c => c.IsSpeedTrap);
+        Assert.NotEmpty(plan.BrakeZones);
+        Assert.NotEmpty(plan.NitroTriggers);
+        var line = plan.FinishLine.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, plan.FinishLine.Rotation);
+        foreach (var s in plan.SpawnPoints)
+        {
+            Assert.True(plan.Terrain.DistanceToRoadAt(s.Position.X, s.Position.Z) < w - 1f, $"grid place off the road at {s.Position}");
+            Assert.True(Vector3.Dot(plan.RouteNodes[0] - s.Position, forward) >= 25f);
+        }
+        for (int k = 1; k < plan.RouteNodes.Count; k++)
+            Assert.InRange(Vector3.Distance(plan.RouteNodes[k - 1], plan.RouteNodes[k]), 15f, 45f);
+        foreach (var p in plan.Checkpoints.Select(c => c.Position).Concat(plan.BrakeZones.Select(b => b.Position))
+                     .Concat(plan.NitroTriggers.Select(n => n.Position)).Concat(plan.RouteNodes).Append(line))
+        {
+            Assert.True(plan.Terrain.DistanceToRoadAt(p.X, p.Z) < 1.5f, $"marker off the road at {p}");
+            Assert.True(plan.Playable.Contains(p.X, p.Z), $"marker out of bounds at {p}");
+        }
+        foreach (var s in plan.Scenery.Where(s => s.Kind is SceneryKind.Tree or SceneryKind.Pine or SceneryKind.Rock or SceneryKind.Cactus))
+            Assert.True(plan.Terrain.DistanceToRoadAt(s.Position.X, s.Position.Z) > w + 3f, $"{s.Kind} on the road at {s.Position}");
+        Assert.True(plan.Boundary.Count > 100, $"{plan.Boundary.Count} boundary pieces");
+        float half = plan.Design.MapSize / 2f;
+        Assert.False(plan.Playable.Contains(half - 1f, 0f));
+        Assert.False(plan.Playable.Contains(0f, -half + 1f));
+    }
+
+    [Fact]
+    public void Each_track_has_its_own_ground_and_the_wheels_know_every_layer_of_every_track()
+    {
+        var art = TrackArt.Shared;
+        var wheel = Resources.LoadTemplate(VehicleCatalog.PlayerPath("Quadbike1")) ?? RegisterAndLoad();
+        var known = wheel.GetComponentInChildren<Wheels>(true)!.surfaceTypes.Select(s => s.texture).ToHashSet();
+        var roads = new HashSet<Texture>();
+        foreach (var style in Enum.GetValues<GroundStyle>())
+        {
+            var layers = art.GroundFor(style);
+            Assert.Equal(TrackTerrain.LayerCount, layers.Length);
+            Assert.All(layers, l => Assert.Contains(l.Texture, known));
+            Assert.True(roads.Add(layers[TrackTerrain.PackedDirt].Texture), $"{style} shares its road surface");
+        }
+        Assert.Equal(known.Count, known.Distinct().Count());
+    }
+
+    static SceneObject RegisterAndLoad()
+    {
+        Engine.CreateHeadless();
+        GameContent.Register();
+        return Resources.LoadTemplate(VehicleCatalog.PlayerPath("Quadbike1"))!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Six_racers_take_the_grid_and_settle_and_the_edge_is_guarded(string scene)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(3);
+        var engine = Engine.CreateHeadless();
+        GameContent.Register();
+        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
+        Preferences.SetInt(PreferenceKeys.Opponents, 5);
+        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Dirtbike1");
+        Scenes.LoadNow(scene);
+        var host = new HeadlessHost(engine);
+        host.RunSeconds(2.5f, 0.02f);
+        var racers = new List<Statistics>();
+        SceneObject.FindObjectsOfType(racers);
+        Assert.Equal(6, racers.Count);
+        foreach (var r in racers)
+        {
+            float ground = Terrain.ActiveTerrain!.SampleHeight(r.Transform.Position);
+            Assert.InRange(r.Transform.Position.Y - ground, -0.2f, 1.5f);
+            Assert.True(Vector3.Dot(r.Transform.Up, Vector3.UnitY) > 0.9f, $"{r.SceneObject.Name} is not upright");
+        }
+        Assert.NotNull(SceneObject.FindObjectOfType<OutOfBounds>());
+        Assert.NotNull(SceneObject.Find("Far land"));
+        Assert.Equal(0, Engine.Current.HookExceptions);
+    }
+}
