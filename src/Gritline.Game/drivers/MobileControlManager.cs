@@ -28,7 +28,7 @@ public sealed class MobileControlManager : Behaviour
 
     public void UpdateControls(PlayerControl control)
     {
-        switch (Preferences.GetString(PreferenceKeys.MobileControlType))
+        switch (StoredValues.GetChoice(PreferenceKeys.MobileControlType, "", PreferenceKeys.TouchControl, PreferenceKeys.TiltControl))
         {
             case "Touch":
                 ShowPanels(touch: true);

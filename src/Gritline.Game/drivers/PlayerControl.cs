@@ -43,7 +43,8 @@ public sealed class PlayerControl : Behaviour
             if (manager.Exists()) manager!.UpdateControls(this);
             FindUI();
         }
-        autoAcceleration = Preferences.GetString(PreferenceKeys.AutoAcceleration) == "True";
+        // Only the exact "True" turns it on; anything else but "False" is reported.
+        autoAcceleration = StoredValues.GetChoice(PreferenceKeys.AutoAcceleration, PreferenceKeys.False, PreferenceKeys.True, PreferenceKeys.False) == PreferenceKeys.True;
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gritline.Platform;
 
 namespace Gritline.Game;
@@ -8,38 +9,40 @@ namespace Gritline.Game;
 /// </summary>
 public static class StoredValues
 {
-    // The store answers a read of the wrong kind with the reader's default, so two different defaults tell.
-    static readonly string marker = new('\u0001', 1);
+    public static bool HasInt(string key) => Preferences.TryGetInt(key, out _);
 
-    public static bool HasInt(string key) => Preferences.HasKey(key) && Preferences.GetInt(key, 0) == Preferences.GetInt(key, 1);
+    public static bool HasFloat(string key) => Preferences.TryGetFloat(key, out _);
 
-    public static bool HasFloat(string key) =>
-        Preferences.HasKey(key) && Preferences.GetFloat(key, 0f).Equals(Preferences.GetFloat(key, 1f));
-
-    public static bool HasString(string key) =>
-        Preferences.HasKey(key) && !ReferenceEquals(Preferences.GetString(key, marker), marker);
+    public static bool HasString(string key) => Preferences.TryGetString(key, out _);
 
     public static int GetInt(string key, int defaultValue)
     {
-        if (!Preferences.HasKey(key)) return defaultValue;
-        if (HasInt(key)) return Preferences.GetInt(key, defaultValue);
-        ReportWrongKind(key, "a whole number", defaultValue.ToString());
+        if (Preferences.TryGetInt(key, out var value)) return value;
+        if (Preferences.HasKey(key)) ReportWrongKind(key, "a whole number", defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue)
     {
-        if (!Preferences.HasKey(key)) return defaultValue;
-        if (HasFloat(key)) return Preferences.GetFloat(key, defaultValue);
-        ReportWrongKind(key, "a number", defaultValue.ToString());
+        if (Preferences.TryGetFloat(key, out var value)) return value;
+        if (Preferences.HasKey(key)) ReportWrongKind(key, "a number", defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
     }
 
     public static string GetString(string key, string defaultValue)
     {
-        if (!Preferences.HasKey(key)) return defaultValue;
-        if (HasString(key)) return Preferences.GetString(key, defaultValue);
-        ReportWrongKind(key, "a text", "\"" + defaultValue + "\"");
+        if (Preferences.TryGetString(key, out var value)) return value;
+        if (Preferences.HasKey(key)) ReportWrongKind(key, "a text", "\"" + defaultValue + "\"");
+        return defaultValue;
+    }
+
+    /// <summary>A stored text that must be one of <paramref name="allowed"/>; anything else is reported and gives the default.</summary>
+    public static string GetChoice(string key, string defaultValue, params string[] allowed)
+    {
+        var value = GetString(key, defaultValue);
+        if (Array.IndexOf(allowed, value) >= 0 || !Preferences.HasKey(key) || !HasString(key)) return value;
+        string instead = defaultValue.Length == 0 ? "ignoring it" : $"using \"{defaultValue}\"";
+        Log.Warning($"Stored \"{key}\" is \"{value}\", which is none of {string.Join(", ", allowed)}; {instead}.");
         return defaultValue;
     }
 

@@ -28,7 +28,8 @@ public sealed class DataLoader : Behaviour
         {
             Log.Info("Loading Player Vehicle : " + vehicle);
             // The stored name is only ever a key into the resource registry, never a file path.
-            race.playerCar = Resources.LoadTemplate(ResourceFolder + vehicle);
+            if (Resources.Contains(ResourceFolder + vehicle)) race.playerCar = Resources.LoadTemplate(ResourceFolder + vehicle);
+            else KeepTheRacesVehicle(race, vehicle);
         }
 
         if (TryReadText(PreferenceKeys.PlayerName, out var playerName) && playerName.Length > 0)
@@ -60,7 +61,26 @@ public sealed class DataLoader : Behaviour
                 race._raceType = RaceTypeValues[i];
                 return;
             }
+            Log.Warning($"Stored \"{PreferenceKeys.RaceType}\" is \"{raceType}\", which is no race type ({string.Join(", ", RaceTypeNames)}); racing a {race._raceType}.");
         }
+    }
+
+    /// <summary>
+    /// A stored vehicle the game does not have (renamed, mistyped, hand-edited) would leave the race with nobody
+    /// to spawn, opponents included, on every start: the race's own vehicle drives instead, and the store is
+    /// set right so the next start does not trip again.
+    /// </summary>
+    void KeepTheRacesVehicle(RaceManager race, string stored)
+    {
+        var own = race.playerCar;
+        if (own == null)
+        {
+            Log.Warning($"Stored \"{PreferenceKeys.PlayerVehicle}\" is \"{stored}\", which is no vehicle of the game, and the race has none of its own.");
+            return;
+        }
+        Log.Warning($"Stored \"{PreferenceKeys.PlayerVehicle}\" is \"{stored}\", which is no vehicle of the game; racing the {own.Name} and storing that instead.");
+        if (Resources.Contains(ResourceFolder + own.Name)) Preferences.SetString(PreferenceKeys.PlayerVehicle, own.Name);
+        else Preferences.DeleteKey(PreferenceKeys.PlayerVehicle);
     }
 
     /// <summary>The player plus the opponents; a negative or absurd stored count must not wrap around.</summary>

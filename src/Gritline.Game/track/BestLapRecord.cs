@@ -8,8 +8,15 @@ namespace Gritline.Game;
 /// </summary>
 public static class BestLapRecord
 {
-    /// <summary>The stored best lap on <paramref name="track"/> in seconds; 0 when there is none.</summary>
-    public static float Seconds(string track) => StoredValues.GetFloat(PreferenceKeys.BestTimeFloat(track), 0f);
+    /// <summary>
+    /// The stored best lap on <paramref name="track"/> in seconds; 0 when there is none. A stored time of no
+    /// length or less (left by older versions after a countdown race) is none, so the next real lap replaces it.
+    /// </summary>
+    public static float Seconds(string track)
+    {
+        float seconds = StoredValues.GetFloat(PreferenceKeys.BestTimeFloat(track), 0f);
+        return seconds > 0f && float.IsFinite(seconds) ? seconds : 0f;
+    }
 
     /// <summary>Stores a best lap, shown as <paramref name="lapTime"/> and kept as <paramref name="seconds"/>, and writes the store out.</summary>
     public static void Store(string track, float lapTime, float seconds)

@@ -151,7 +151,7 @@ public class Statistics : Behaviour
     {
         var race = RaceManager.instance!;
         var rules = race.Rules;
-        if (IsPlayer) CheckForBestTime(lapTimeCounter);
+        if (IsPlayer && IsTimedLap(rules)) CheckForBestTime(lapTimeCounter);
         if (rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceEachLap) KnockoutLastPlace();
 
         for (int k = 0; k < passednodes.Count; k++) passednodes[k] = false;
@@ -176,9 +176,17 @@ public class Statistics : Behaviour
         if (!rules.ClockCarriesOverLap) lapTimeCounter = 0f;
     }
 
+    /// <summary>
+    /// Only a lap the player drove, against a clock that counts the lap up, is a lap time: a countdown's rest
+    /// (Checkpoints, Elimination) is not, nor a lap driven home by the computer after the finish or a knock-out.
+    /// </summary>
+    bool IsTimedLap(RaceRules rules) => !rules.ClockCountsDown && !finishedRace && !knockedOut;
+
     /// <summary>Keeps the player's best lap on this track in the store.</summary>
     public void CheckForBestTime(float lapTime)
     {
+        // A lap of no time, less, or none at all could never be beaten and would stand forever.
+        if (!(lapTime > 0f) || !float.IsFinite(lapTime)) return;
         string track = Scenes.ActiveName;
         if (BestLapRecord.Seconds(track) == 0f)
         {

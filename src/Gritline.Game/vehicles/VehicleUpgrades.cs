@@ -31,14 +31,18 @@ public class VehicleUpgrades : Behaviour
         vehicle = GetComponent<VehicleController>();
         car = vehicle as Car_Controller;
         motorbike = vehicle as Motorbike_Controller;
-        ApplyUpgrades(Preferences.GetInt(resourceName + "UpgradeLevel", 0));
+        ApplyUpgrades(StoredValues.GetInt(PreferenceKeys.UpgradeLevel(resourceName), 0));
     }
 
     public void ApplyUpgrades(int upgradeLevel)
     {
         if (upgradeLevel == 0) return;
         Log.Info("Upgrading " + resourceName + " to upgrade level : " + upgradeLevel);
-        if (upgradeLevel < 1 || upgradeLevel > upgradeLevels.Count) return;
+        if (upgradeLevel < 1 || upgradeLevel > upgradeLevels.Count)
+        {
+            Log.Warning($"Stored upgrade level {upgradeLevel} of {resourceName} is not one of its {upgradeLevels.Count} levels; it races unupgraded.");
+            return;
+        }
         var u = upgradeLevels[upgradeLevel - 1];
         if (vehicle == null) return;
         vehicle.topSpeed += u.topSpeed;

@@ -99,19 +99,37 @@ public class DataLoaderTests
 
     [Theory]
     [InlineData("NoSuchBike")]
-    [InlineData("../../x")]
-    [InlineData("/etc/passwd")]
-    public void A_vehicle_name_without_a_template_leaves_no_player_vehicle(string stored)
+    [InlineData("quadbike1")]
+    [InlineData("Quadbike1 ")]
+    [InlineData("../../etc/passwd")]
+    [InlineData("")]
+    public void A_vehicle_the_game_does_not_have_falls_back_to_the_races_own_and_the_store_is_set_right(string stored)
     {
         var (race, loader) = Scene();
-        race.playerCar = new SceneObject("SceneDefault");
+        Resources.RegisterTemplate("PlayerVehicles/Quadbike1", () => new SceneObject("Quadbike1"));
+        race.playerCar = Resources.LoadTemplate("PlayerVehicles/Quadbike1");
         Preferences.SetString("PlayerVehicle", stored);
         using var log = Log.Capture();
 
         loader.LoadRacePreferences();
 
-        Assert.Null(race.playerCar);
-        Assert.True(log.Contains("Loading Player Vehicle : " + stored));
+        Assert.Equal("Quadbike1", race.playerCar!.Name);
+        Assert.Equal("Quadbike1", Preferences.GetString("PlayerVehicle"));
+        Assert.True(log.Contains(LogLevel.Warning, $"Stored \"PlayerVehicle\" is \"{stored}\", which is no vehicle of the game; racing the Quadbike1"));
+    }
+
+    [Fact]
+    public void A_race_type_that_is_no_member_is_reported()
+    {
+        var (race, loader) = Scene();
+        race._raceType = RaceManager.RaceType.Checkpoints;
+        Preferences.SetString("RaceType", "Bogus");
+        using var log = Log.Capture();
+
+        loader.LoadRacePreferences();
+
+        Assert.True(log.Contains(LogLevel.Warning, "Stored \"RaceType\" is \"Bogus\", which is no race type"));
+        Assert.Equal(RaceManager.RaceType.Checkpoints, race._raceType);
     }
 
     public static TheoryData<string, object, int, int> BadCounts => new()

@@ -23,6 +23,79 @@ public class PlayerDataTests
         Assert.Equal(expected, Preferences.GetInt("Currency", 12345));
     }
 
+    [Theory]
+    [InlineData(2_147_483_000, 1500, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2_147_483_000, -1500, int.MinValue)]
+    [InlineData(-100, 1500, 1400)]
+    public void Rewards_saturate_at_the_limit_of_the_balance_instead_of_wrapping(int balance, int reward, int expected)
+    {
+        PlayerData.currency = balance;
+        PlayerData.AddCurrency(reward);
+        Assert.Equal(expected, PlayerData.currency);
+        Assert.Equal(expected, Preferences.GetInt("Currency"));
+    }
+
+    [Fact]
+    public void Deducting_a_negative_price_from_a_full_balance_saturates()
+    {
+        PlayerData.currency = int.MaxValue - 5;
+        PlayerData.DeductCurrency(-100);
+        Assert.Equal(int.MaxValue, PlayerData.currency);
+    }
+
+    [Fact]
+    public void A_balance_the_store_dropped_as_damaged_restarts_without_erasing_the_rest()
+    {
+        var dir = Directory.CreateTempSubdirectory("gritline-data-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "prefs.json");
+            File.WriteAllText(path, "{\"version\":1,\"entries\":[{\"key\":\"Currency\",\"int\":\"lots\"},{\"key\":\"LevelId\",\"int\":6}]}");
+            Preferences.Store = PreferenceStore.Open(path);
+            using var log = Log.Capture();
+
+            PlayerData.LoadCurrency();
+
+            Assert.Equal(10000, PlayerData.currency);
+            Assert.Equal(6, Preferences.GetInt("LevelId"));
+            Assert.False(log.Contains("Player data has been reset."));
+            Assert.True(log.Contains(LogLevel.Warning, "The stored balance was damaged"));
+        }
+        finally
+        {
+            Preferences.Store = PreferenceStore.InMemory();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_first_start_reset_of_a_store_that_could_not_be_read_writes_nothing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("gritline-data-").FullName;
+        try
+        {
+            // Reading /proc/self/mem at its start fails with an I/O error: a store that exists but cannot be read.
+            var path = Path.Combine(dir, "prefs.json");
+            File.CreateSymbolicLink(path, "/proc/self/mem");
+            Preferences.Store = PreferenceStore.Open(path);
+
+            PlayerData.LoadCurrency();
+            Preferences.Store.FlushIfDirty();
+            Preferences.Save();
+
+            Assert.Equal(10000, PlayerData.currency);
+            Assert.Equal("/proc/self/mem", new FileInfo(path).LinkTarget);
+            Assert.Single(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Preferences.Store = PreferenceStore.InMemory();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Adding_stores_the_new_balance()
     {

@@ -56,6 +56,15 @@ public class RaceEndTests
     }
 
     [Fact]
+    public void A_podium_at_the_highest_level_keeps_it_rather_than_wrapping_round()
+    {
+        var f = Started();
+        Preferences.SetInt("LevelId", int.MaxValue);
+        f.race.EndRace(1);
+        Assert.Equal(int.MaxValue, Preferences.GetInt("LevelId"));
+    }
+
+    [Fact]
     public void The_race_end_stops_the_replay_and_removes_the_labels_and_the_minimap()
     {
         var f = Started();

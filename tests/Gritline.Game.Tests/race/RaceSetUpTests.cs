@@ -9,7 +9,7 @@ public class RaceSetUpTests
     public static IEnumerable<object?[]> LevelCases()
     {
         foreach (RaceManager.RaceType type in Enum.GetValues<RaceManager.RaceType>())
-            foreach (var (level, laps) in new (int?, int)[] { (null, 1), (1, 1), (2, 1), (3, 2), (5, 4) })
+            foreach (var (level, laps) in new (int?, int)[] { (null, 1), (1, 1), (2, 1), (3, 2), (5, 4), (100, 99), (int.MaxValue, 99), (int.MinValue, 1) })
                 yield return new object?[] { type, level, laps };
     }
 

@@ -230,14 +230,53 @@ public class StatisticsRaceTests
         }
     }
 
+    public enum LapEnd { Racing, Finished, KnockedOut }
+
+    [Theory]
+    [InlineData(RaceManager.RaceType.Circuit, LapEnd.Racing, 61.5f, true)]
+    [InlineData(RaceManager.RaceType.LapKnockout, LapEnd.Racing, 61.5f, true)]
+    [InlineData(RaceManager.RaceType.SpeedTrap, LapEnd.Racing, 61.5f, true)]
+    [InlineData(RaceManager.RaceType.TimeTrial, LapEnd.Racing, 61.5f, true)]
+    [InlineData(RaceManager.RaceType.Elimination, LapEnd.Racing, -30.016f, false)]
+    [InlineData(RaceManager.RaceType.Elimination, LapEnd.Racing, 12f, false)]
+    [InlineData(RaceManager.RaceType.Checkpoints, LapEnd.Racing, 7.5f, false)]
+    [InlineData(RaceManager.RaceType.Circuit, LapEnd.Finished, 0f, false)]
+    [InlineData(RaceManager.RaceType.Circuit, LapEnd.Finished, 20f, false)]
+    [InlineData(RaceManager.RaceType.Circuit, LapEnd.KnockedOut, 40f, false)]
+    [InlineData(RaceManager.RaceType.Circuit, LapEnd.Racing, 0f, false)]
+    public void Only_a_lap_the_player_drove_against_a_rising_clock_can_become_the_best_lap(
+        RaceManager.RaceType type, LapEnd end, float lapTime, bool becomesBest)
+    {
+        var f = RaceFixture.Start(new RaceSetup { raceType = type, countdownDelay = 0f });
+        f.RunToStart();
+        BestLapRecord.Store(RaceFixture.SceneName, 70f, 70f);
+        var player = f.Player;
+        player.finishedRace = end == LapEnd.Finished;
+        player.knockedOut = end == LapEnd.KnockedOut;
+        player.lapTimeCounter = lapTime;
+
+        player.NewLap();
+
+        float best = becomesBest ? lapTime : 70f;
+        Assert.Equal(best, Preferences.GetFloat("BestTimeFloatTestTrack"));
+        Assert.Equal(RaceManager.FormatTime(best), Preferences.GetString("BestTimeTestTrack"));
+    }
+
     [Fact]
-    public void A_first_negative_lap_is_stored_as_its_size_then_replaced_by_the_negative_time()
+    public void A_nonsense_best_lap_left_in_the_store_is_replaced_by_the_next_real_lap()
     {
         var f = RaceFixture.Start(new RaceSetup { countdownDelay = 0f });
         f.RunToStart();
-        f.Player.CheckForBestTime(-2f);
-        Assert.Equal(-2f, Preferences.GetFloat("BestTimeFloatTestTrack"));
-        Assert.Equal("-01:-02:00", Preferences.GetString("BestTimeTestTrack"));
+        foreach (var nonsense in new[] { -2f, 0f, float.NaN, float.NegativeInfinity })
+            f.Player.CheckForBestTime(nonsense);
+        Assert.False(Preferences.HasKey("BestTimeFloatTestTrack"));
+
+        Preferences.SetFloat("BestTimeFloatTestTrack", -30.016f);
+        Preferences.SetString("BestTimeTestTrack", "-01:-30:-01");
+        f.Player.CheckForBestTime(64.25f);
+
+        Assert.Equal(64.25f, Preferences.GetFloat("BestTimeFloatTestTrack"));
+        Assert.Equal("01:04:25", Preferences.GetString("BestTimeTestTrack"));
     }
 
     [Theory]
