@@ -230,6 +230,8 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         if (!(dt > 0)) return;
         Sync();
+        // A world with nothing in it (a menu, a screen, most tests) would still pay Jitter2's fixed cost of a step.
+        if (bodies.Count == 0 && colliders.Count == 0 && wheels.Count == 0 && terrains.Count == 0) return;
         stepIndex++;
         ApplyKinematicMoves(dt);
         StepWheels(dt);
