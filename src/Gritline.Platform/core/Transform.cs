@@ -19,11 +19,10 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
 
-    // Where physics wants this transform drawn in the frame numbered drawPoseFrame: between its last two steps.
-    // Kept apart from the pose game code reads, which stays the stepped one.
-    Vector3 drawPosition;
-    Quaternion drawRotation = Quaternion.Identity;
-    long drawPoseFrame = -1;
+    // Where physics wants this transform drawn in frame Frame: between its last two steps. Kept apart from the
+    // pose game code reads, which stays the stepped one; only bodies get one, so other transforms stay small.
+    sealed class DrawPose { public Vector3 Position; public Quaternion Rotation; public long Frame = -1; }
+    DrawPose? drawPose;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -183,7 +182,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         worldDirty = true;
-        drawPoseFrame = -1;   // a pose written after physics chose the drawn one wins
+        if (drawPose != null) drawPose.Frame = -1;   // a pose written after physics chose the drawn one wins
         Moved?.Invoke(this);
         foreach (var c in children) c.MarkDirty();
     }
@@ -209,9 +208,10 @@ public sealed class Transform
     /// <summary>Sets the pose to draw in frame <paramref name="frame"/> without touching the pose game code reads.</summary>
     internal void SetDrawPose(Vector3 position, Quaternion rotation, long frame)
     {
-        drawPosition = position;
-        drawRotation = rotation;
-        drawPoseFrame = frame;
+        drawPose ??= new DrawPose();
+        drawPose.Position = position;
+        drawPose.Rotation = rotation;
+        drawPose.Frame = frame;
     }
 
     /// <summary>
@@ -224,14 +224,15 @@ public sealed class Transform
     internal void GetDrawPose(long frame, out Vector3 position, out Quaternion rotation)
     {
         var anchor = this;
-        while (anchor != null && anchor.drawPoseFrame != frame) anchor = anchor.parent;
+        while (anchor != null && (anchor.drawPose == null || anchor.drawPose.Frame != frame)) anchor = anchor.parent;
         if (anchor == null) { position = Position; rotation = Rotation; return; }
-        if (anchor == this) { position = drawPosition; rotation = drawRotation; return; }
+        var drawn = anchor.drawPose!;
+        if (anchor == this) { position = drawn.Position; rotation = drawn.Rotation; return; }
         // The part moves rigidly with the drawn body: keep its offset from the body's stepped pose.
         var fromAnchor = Quaternion.Inverse(anchor.Rotation);
         var offset = Vector3.Transform(Position - anchor.Position, fromAnchor);
-        position = anchor.drawPosition + Vector3.Transform(offset, anchor.drawRotation);
-        rotation = Quaternion.Normalize(anchor.drawRotation * (fromAnchor * Rotation));
+        position = drawn.Position + Vector3.Transform(offset, drawn.Rotation);
+        rotation = Quaternion.Normalize(drawn.Rotation * (fromAnchor * Rotation));
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
