@@ -77,9 +77,14 @@ public static partial class RaceHud
         exit.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f * 3f - 24f), new Vector2(sideW, 54f));
         var again = Button("RaceAgain", card, "Race again", ui.Restart, primary: false, new Vector2(sideW, 54f));
         again.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f * 2f - 12f), new Vector2(sideW, 54f));
-        var replay = Button("WatchReplay", card, "Watch replay", null, primary: false, new Vector2(sideW, 54f));
-        replay.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f), new Vector2(sideW, 54f));
+        // Watching and keeping the replay share the last row.
+        const float keepW = 92f;
+        var replay = Button("WatchReplay", card, "Watch replay", null, primary: false, new Vector2(sideW - keepW - 8f, 54f));
+        replay.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f), new Vector2(sideW - keepW - 8f, 54f));
         ui.replayControls.viewReplay = replay;
+        var keep = Button("KeepReplay", card, "Keep", null, primary: false, new Vector2(keepW, 54f), Small);
+        keep.Rect().Place(Vector2.Zero, new Vector2(sideX + sideW - keepW, size.Y - 30f - 54f), new Vector2(keepW, 54f));
+        ui.replayControls.keepFromResults = keep;
         panel.SceneObject.SetActive(false);
     }
 
@@ -142,6 +147,9 @@ public static partial class RaceHud
         c.exitReplay = ReplayButton(bar, "ExitReplay", "Exit replay", 350f, 160f, primary: true);
         c.speedText = Label("Speed", bar, "x1", Body, Sand, TextAnchor.MiddleCenter);
         c.speedText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(262f, 64f), new Vector2(60f, 30f), new Vector2(0.5f, 0.5f));
+        var keep = Button("KeepReplay", panel, "Keep replay", null, primary: false, new Vector2(170f, 46f), Small);
+        keep.Rect().Place(new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(170f, 46f), new Vector2(1f, 0f));
+        c.keepFromReplay = keep;
         var hint = Label("Hint", bar, "Esc / B  exit", 12f, Dim, TextAnchor.MiddleRight);
         hint.Rect().Place(new Vector2(1f, 1f), new Vector2(-30f, -8f), new Vector2(200f, 14f), new Vector2(1f, 1f));
         panel.SceneObject.SetActive(false);

@@ -81,6 +81,9 @@ public partial class RaceUI : Behaviour
         public UiPushButton? pauseReplay;
         public UiPushButton? slower;
         public UiPushButton? faster;
+        /// <summary>Keeps the replay in a file: one on the results panel, one on the replay panel.</summary>
+        public UiPushButton? keepFromResults;
+        public UiPushButton? keepFromReplay;
         /// <summary>The playback speed, for the replay to write ("x2").</summary>
         public UiText? speedText;
         /// <summary>Frame records the replay holds; set by the replay. Without it there is nothing to watch.</summary>

@@ -94,7 +94,82 @@ public class ReplayManager : Behaviour
         return slots;
     }
 
+    /// <summary>The speeds the replay panel's slower and faster buttons step through.</summary>
+    public int[] panelSpeeds = { 1, 2, 4, 8 };
+
+    RaceUI.ReplayControls? controls;
+    int shownSpeed = int.MinValue;
+    bool kept;
+
     protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnStart() => BindPanel();
+
+    /// <summary>The replay panel's buttons, the results panel's replay and keep buttons, bound to this replay.</summary>
+    void BindPanel()
+    {
+        var ui = RaceUI.instance;
+        if (!ui.Exists()) return;
+        var c = controls = ui!.replayControls;
+        c.recordedFrames = GetMaxProgress;
+        c.viewReplay?.OnClick.AddListener(ViewReplay);
+        c.exitReplay?.OnClick.AddListener(ExitReplay);
+        c.restartReplay?.OnClick.AddListener(RestartReplay);
+        c.pauseReplay?.OnClick.AddListener(PauseReplay);
+        c.slower?.OnClick.AddListener(() => StepSpeed(-1));
+        c.faster?.OnClick.AddListener(() => StepSpeed(1));
+        c.keepFromResults?.OnClick.AddListener(KeepReplay);
+        c.keepFromReplay?.OnClick.AddListener(KeepReplay);
+    }
+
+    /// <summary>The next speed of <see cref="panelSpeeds"/> up or down from the one playing; from a pause, the slowest.</summary>
+    public void StepSpeed(int direction)
+    {
+        if (panelSpeeds.Length == 0) return;
+        int at = Array.IndexOf(panelSpeeds, speed);
+        int next = at < 0 ? 0 : Math.Clamp(at + direction, 0, panelSpeeds.Length - 1);
+        speed = panelSpeeds[next];
+    }
+
+    protected override void OnFrame()
+    {
+        // The panel's texts change only when the speed does.
+        if (controls == null || speed == shownSpeed) return;
+        shownSpeed = speed;
+        if (controls.speedText != null) controls.speedText.Text = "x" + speed;
+        var pauseLabel = controls.pauseReplay?.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        if (pauseLabel != null) pauseLabel.Text = speed == 0 ? "Play" : "Pause";
+    }
+
+    /// <summary>
+    /// Keeps this race's replay in the replays folder, once; the buttons say whether it worked. A replay being
+    /// watched from a file is kept already.
+    /// </summary>
+    public void KeepReplay()
+    {
+        if (kept || watchingFile || GetMaxProgress() < RaceUI.MinimumReplayFrames) return;
+        bool ok = ReplayLibrary.Keep(ReplayRecording.FromRace(this), out _, out _);
+        kept = ok;
+        SetKeepButtons(ok ? "Kept" : "Not kept", interactable: !ok);
+    }
+
+    void SetKeepButtons(string label, bool interactable)
+    {
+        if (controls == null) return;
+        foreach (var button in new[] { controls.keepFromResults, controls.keepFromReplay })
+        {
+            if (button == null) continue;
+            // The other panel is hidden: its label is changed all the same.
+            var text = button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+            if (text != null) text.Text = label;
+            button.Interactable = interactable;
+        }
+    }
 
     /// <summary>Binds one slot to each racer, given at the start signal, and readies its tracks.</summary>
     public void AddRacers(Statistics[] allRacers)
@@ -290,7 +365,13 @@ public class ReplayManager : Behaviour
         AddReplayCamera();
         race.viewingReplay = true;
         var ui = RaceUI.instance;
-        if (ui.Exists()) ui!.HandlePanelActivation();
+        if (ui.Exists())
+        {
+            ui!.StartTask(ui.ScreenFadeOut(5f));
+            ui.HandlePanelActivation();
+        }
+        // A kept replay is a file already.
+        if (watchingFile) controls?.keepFromReplay?.SceneObject.SetActive(false);
         play = true;
     }
 
@@ -324,6 +405,8 @@ public class ReplayManager : Behaviour
 
     public void RestartReplay()
     {
+        var ui = RaceUI.instance;
+        if (ui.Exists()) ui!.StartTask(ui.ScreenFadeOut(5f));
         progress = 0;
     }
 
@@ -333,7 +416,9 @@ public class ReplayManager : Behaviour
         if (watchingFile)
         {
             // A kept replay has no results to go back to.
-            if (Scenes.IndexOf(exitScene) >= 0) Scenes.Load(exitScene);
+            var hud = RaceUI.instance;
+            if (hud.Exists() && Scenes.IndexOf(hud!.menuScene) >= 0) hud.Exit();
+            else if (Scenes.IndexOf(exitScene) >= 0) Scenes.Load(exitScene);
             else App.Quit();
             return;
         }

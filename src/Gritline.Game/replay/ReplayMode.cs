@@ -48,6 +48,8 @@ public sealed class ReplayMode : Behaviour
         race.raceCompleted = true;
         // As at a race's end: the corner map of the race is not part of watching it.
         SceneObject.Find(RaceManager.MinimapCameraName)?.SetActive(false);
+        // The route arrow the camera carries is put away by the player's own logic, which these vehicles lack.
+        SceneObject.Find(WaypointArrow.ArrowName)?.SetActive(false);
         replay.ViewReplay();
         Log.Info($"Showing the replay of a {recording.raceType} race on {recording.track}: {recording.racers.Count} racers, {recording.Length.TotalSeconds:0.0} s.");
     }

@@ -95,6 +95,80 @@ public class ReplayRaceTests
         Assert.True(replay.progress > 0);
     }
 
+    [Fact]
+    public void The_panels_buttons_drive_the_replay_and_keep_it_once()
+    {
+        RaceUI.ReplayControls? c = null;
+        var f = RaceFixture.Start(new RaceSetup
+        {
+            countdownDelay = 0f,
+            configure = race =>
+            {
+                race.SceneObject.AddComponent<ReplayManager>();
+                c = SceneObject.FindObjectOfType<RaceUI>()!.replayControls;
+                var canvas = UiFactory.CreateCanvas();
+                UiPushButton Button(string name) => UiFactory.CreateButton(name, canvas, name);
+                c.viewReplay = Button("View");
+                c.exitReplay = Button("Exit");
+                c.restartReplay = Button("Restart");
+                c.pauseReplay = Button("Pause");
+                c.slower = Button("Slower");
+                c.faster = Button("Faster");
+                c.keepFromResults = Button("Keep");
+                c.keepFromReplay = Button("Keep replay");
+                c.speedText = UiFactory.CreateText("Speed", canvas, "");
+            },
+        });
+        var replay = f.race.GetComponent<ReplayManager>()!;
+        f.RunToStart();
+        FinishRace(f);
+        Assert.Equal(replay.GetMaxProgress(), c!.recordedFrames!());
+
+        c.viewReplay!.Click();
+        Assert.True(f.race.viewingReplay);
+        c.faster!.Click();
+        f.host.RunFrames(1);
+        Assert.Equal((2, "x2"), (replay.speed, c.speedText!.Text));
+        for (int i = 0; i < 4; i++) c.faster.Click();
+        Assert.Equal(8, replay.speed);
+        c.slower!.Click();
+        Assert.Equal(4, replay.speed);
+        f.RunSeconds(0.2f);   // past the first records, where a pause would not hold
+        c.pauseReplay!.Click();
+        f.host.RunFrames(1);
+        Assert.Equal(0, replay.speed);
+        Assert.Equal("Play", c.pauseReplay.GetComponentInChildren<UiText>()!.Text);
+        c.pauseReplay.Click();
+        c.restartReplay!.Click();
+        Assert.Equal(0, replay.progress);
+
+        var dir = Directory.CreateTempSubdirectory("gritline-keep-").FullName;
+        DataFolder.Setup(dir);
+        try
+        {
+            c.keepFromReplay!.Click();
+            c.keepFromResults!.Click();   // kept once only
+            var files = Directory.GetFiles(Path.Combine(dir, ReplayLibrary.FolderName));
+            Assert.Single(files);
+            Assert.True(ReplayFile.TryLoad(files[0], out var kept, out var error), error);
+            Assert.Equal(replay.GetMaxProgress(), kept!.Ticks);
+            Assert.Equal(RaceFixture.SceneName, kept.track);
+            foreach (var b in new[] { c.keepFromReplay, c.keepFromResults })
+            {
+                Assert.Equal("Kept", b.GetComponentInChildren<UiText>()!.Text);
+                Assert.False(b.Interactable);
+            }
+        }
+        finally
+        {
+            DataFolder.Setup(null);
+            Directory.Delete(dir, recursive: true);
+        }
+        c.exitReplay!.Click();
+        Assert.False(f.race.viewingReplay);
+        Assert.True(replay.play);
+    }
+
     static List<T> SceneObjectsWith<T>() where T : class
     {
         var list = new List<T>();
