@@ -76,6 +76,34 @@ public partial class ArchitectureTests
     }
 
     [Fact]
+    public void Every_engine_folder_is_one_namespace_named_after_it()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gritline.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var engine = Path.Combine(dir!.FullName, "src", "Gritline.Platform");
+        var wrong = new List<string>();
+        int files = 0;
+        foreach (var file in Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(engine, file);
+            var parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts[0] is "obj" or "bin") continue;
+            files++;
+            var declared = NamespacePattern().Match(File.ReadAllText(file));
+            string expected = parts.Length == 2 ? parts[0] : "(a folder)";
+            if (!declared.Success || parts.Length != 2 ||
+                !string.Equals(declared.Groups[1].Value, expected, StringComparison.OrdinalIgnoreCase))
+                wrong.Add($"{relative}: {(declared.Success ? declared.Value : "no namespace")}");
+        }
+        Assert.True(files > 100, $"only {files} engine files found under {engine}");
+        Assert.True(wrong.Count == 0, "Engine files outside their folder's namespace:\n" + string.Join("\n", wrong));
+    }
+
+    [GeneratedRegex(@"^namespace Gritline\.Platform\.(\w+);", RegexOptions.Multiline)]
+    private static partial Regex NamespacePattern();
+
+    [Fact]
     public void The_scans_see_what_they_look_for()
     {
         // Without these, an empty list above could also mean a scan that reads nothing.

@@ -8,7 +8,7 @@ public class EngineModuleTests
         protected internal override void OnFrameBegin() => frames++;
     }
 
-    /// <summary>Makes another module on first use, as a click that plays the scene's first sound does.</summary>
+    /// <summary>Adds a module of its own mid-frame, as a game's extra module may on first use.</summary>
     sealed class Maker : EngineModule
     {
         protected internal override void OnFrameBegin() => Engine.GetOrAddModule<Late>();
