@@ -86,27 +86,18 @@ public static class ReplayLibrary
         return true;
     }
 
-    /// <summary>A temporary file of a unique name beside the target, flushed to disk, then renamed over it.</summary>
+    /// <summary>Through the game's one safe writer: a crash mid-write never leaves half a replay under its name.</summary>
     static bool TryWriteWhole(string path, byte[] bytes, out string error)
     {
         error = "";
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp-" + Guid.NewGuid().ToString("N"));
         try
         {
-            if (new FileInfo(path).LinkTarget != null) { error = "it is a symbolic link"; return false; }
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (ReplayFile.IsFileProblem(e))
         {
             error = e.Message;
-            try { File.Delete(temporary); } catch (Exception again) when (ReplayFile.IsFileProblem(again)) { }
             return false;
         }
     }
