@@ -19,6 +19,37 @@ public sealed class SimulationReport
         public double TotalTime;
         public double BestLap;
         public int Respawns;
+
+        int lastLap = 1;
+        double lapStart;
+
+        /// <summary>
+        /// Counts the racer's laps from what the race shows each frame: a lap ends when the lap number goes up,
+        /// or at the finish. Only laps raced count: a knocked-out racer drives on with its clock stopped, and
+        /// the part of a lap it had begun is no lap (nor a best lap of a second). True when it just finished.
+        /// </summary>
+        public bool Observe(int lap, double raceClock, bool finishedRace, bool knockedOut)
+        {
+            if (Finished || KnockedOut) return false;
+            if (knockedOut)
+            {
+                KnockedOut = true;
+                TotalTime = raceClock;
+                return false;
+            }
+            if (lap > lastLap || finishedRace)
+            {
+                double lapTime = raceClock - lapStart;
+                if (lapTime > 0 && (BestLap <= 0 || lapTime < BestLap)) BestLap = lapTime;
+                lapStart = raceClock;
+                Laps += Math.Max(1, lap - lastLap);
+                lastLap = Math.Max(lap, lastLap);
+            }
+            if (!finishedRace) return false;
+            Finished = true;
+            TotalTime = raceClock;
+            return true;
+        }
     }
 
     public string Track = "";

@@ -20,8 +20,6 @@ public static class Simulator
         public required Statistics Stats;
         public required SimulationReport.Racer Row;
         public System.Numerics.Vector3 LastPosition;
-        public int LastLap = 1;
-        public float LapStart;
         public int FinishOrder;
     }
 
@@ -164,24 +162,9 @@ public static class Simulator
             var p = w.Stats.Transform.Position;
             if (System.Numerics.Vector3.Distance(p, w.LastPosition) > RespawnJump) w.Row.Respawns++;
             w.LastPosition = p;
-            int lap = w.Stats.lap;
-            bool finished = w.Stats.finishedRace && !w.Row.Finished;
-            if (lap > w.LastLap || finished)
-            {
-                float now = w.Stats.totalTimeCounter;
-                float lapTime = now - w.LapStart;
-                if (lapTime > 0f && (w.Row.BestLap <= 0 || lapTime < w.Row.BestLap)) w.Row.BestLap = lapTime;
-                w.LapStart = now;
-                w.Row.Laps += Math.Max(1, lap - w.LastLap);
-                w.LastLap = Math.Max(lap, w.LastLap);
-            }
-            if (finished)
-            {
-                // The clocks run on while the computer drives a finished racer home: keep the finishing time.
-                w.Row.Finished = true;
-                w.Row.TotalTime = w.Stats.totalTimeCounter;
+            // The clocks run on while the computer drives a finished racer home: the row keeps the finishing time.
+            if (w.Row.Observe(w.Stats.lap, w.Stats.totalTimeCounter, w.Stats.finishedRace, w.Stats.knockedOut))
                 w.FinishOrder = ++finishCount;
-            }
         }
     }
 

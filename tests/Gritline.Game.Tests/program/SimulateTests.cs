@@ -103,4 +103,42 @@ public class SimulateTests
         Assert.Equal(2, Simulator.Run(new SimulateOptions { RaceType = "Circuit,LapKnockout,TimeTrial" }, new StringWriter(), errors));
         Assert.Contains("--type needs one race type", errors.ToString());
     }
+
+    [Fact]
+    public void Racers_knocked_out_mid_lap_get_no_lap_nor_best_lap_for_what_they_drive_afterwards()
+    {
+        // Elimination knocks the last racer out every 30 s; a lap of DustBowl takes over 80 s, so the first two
+        // out cross the line only after they are out, their clocks stopped.
+        var report = Simulate("--type", "Elimination", "--opponents", "3", "--max-seconds", "130", "--level", "4");
+        var out_ = report.GetProperty("racers").EnumerateArray().Where(r => r.GetProperty("knockedOut").GetBoolean()).ToList();
+
+        Assert.True(out_.Count >= 2);
+        foreach (var racer in out_)
+        {
+            double best = racer.GetProperty("bestLap").GetDouble();
+            Assert.True(best == 0 || best > 60, $"{racer.GetProperty("name")}: a best lap of {best} s");
+            Assert.Equal(best == 0 ? 0 : 1, racer.GetProperty("laps").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void A_report_row_counts_only_laps_raced()
+    {
+        var row = new SimulationReport.Racer();
+        // lap number, race clock, finished, knocked out, frame by frame
+        (int, double, bool, bool)[] frames =
+        {
+            (1, 40, false, false), (2, 85, false, false), (2, 86.06, false, true), // out 1.06 s into lap 2
+            (3, 86.06, false, true), (4, 86.06, false, true),                     // driven on by the computer, clock stopped
+        };
+        foreach (var (lap, clock, finished, knockedOut) in frames) Assert.False(row.Observe(lap, clock, finished, knockedOut));
+        Assert.Equal((1, 85.0, true, false, 86.06), (row.Laps, row.BestLap, row.KnockedOut, row.Finished, row.TotalTime));
+
+        var winner = new SimulationReport.Racer();
+        Assert.False(winner.Observe(2, 80, false, false));
+        Assert.False(winner.Observe(3, 162, false, false));
+        Assert.True(winner.Observe(3, 240, true, false));
+        Assert.False(winner.Observe(4, 320, true, false)); // a lap driven home after the finish
+        Assert.Equal((3, 78.0, true, 240.0), (winner.Laps, winner.BestLap, winner.Finished, winner.TotalTime));
+    }
 }
