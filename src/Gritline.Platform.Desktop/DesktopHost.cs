@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Gritline.Platform.Desktop;
 
 /// <summary>
-/// Runs the engine in a native window: a resizable "Gritline" window with vertical sync at 60 frames a second,
-/// F11 or Alt+Enter for full screen, F12 for a screenshot, and a clean shutdown when it is closed or the game quits.
+/// Runs the engine in a native window: a resizable "Gritline" window of the size, full screen, vertical sync and
+/// frame cap asked for (and, following <see cref="GameWindow"/>, changed while it runs), F11 or Alt+Enter for full
+/// screen, F12 for a screenshot, and a clean shutdown when it is closed or the game quits.
 /// </summary>
 public static class DesktopHost
 {
@@ -26,7 +27,15 @@ public static class DesktopHost
             return ExitNoWindow;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (options.FollowDisplay)
+        {
+            options.Width = GameWindow.WindowWidth;
+            options.Height = GameWindow.WindowHeight;
+            options.Fullscreen = GameWindow.Fullscreen;
+            options.VSync = GameWindow.VSync;
+            options.FrameCap = GameWindow.FrameCap;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         using var raylibFolder = RaylibScratchFolder.Enter();
         using (display) Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
         raylibFolder.Leave();
@@ -37,9 +46,12 @@ public static class DesktopHost
         }
         // Escape is the game's back button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Math.Max(0, options.FrameCap));
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();
+        int monitor = Raylib.GetCurrentMonitor();
+        GameWindow.ReportMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        int appliedDisplay = GameWindow.Version;
         DesktopAudio.Init();
 
         var renderer = new DesktopRenderer();
@@ -48,7 +60,7 @@ public static class DesktopHost
         int exitCode = ExitOk;
         try
         {
-            exitCode = Loop(engine, renderer, options, raylibFolder);
+            exitCode = Loop(engine, renderer, options, raylibFolder, appliedDisplay);
         }
         finally
         {
@@ -61,7 +73,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options, RaylibScratchFolder raylibFolder)
+    static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options, RaylibScratchFolder raylibFolder, int appliedDisplay)
     {
         double elapsed = 0;
         bool finalFrame = false;
@@ -73,8 +85,18 @@ public static class DesktopHost
             focus.Report(engine);
             DesktopInput.Poll(engine);
             bool f12 = HandleWindowKeys(renderer, options);
+            if (options.FollowDisplay && appliedDisplay != GameWindow.Version)
+            {
+                appliedDisplay = GameWindow.Version;
+                ApplyDisplay();
+            }
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+            Screen.Fullscreen = IsFullscreen();
+            if (options.FollowDisplay)
+            {
+                GameWindow.ReportFullscreen(Screen.Fullscreen);
+                if (!Screen.Fullscreen) GameWindow.ReportWindowSize(Screen.Width, Screen.Height);
+            }
 
             float dt = Raylib.GetFrameTime();
             elapsed += dt;
@@ -107,6 +129,20 @@ public static class DesktopHost
         renderer.Screenshots.Request(Screenshots.NextPathIn(folder), inBackground: true);
         return true;
     }
+
+    /// <summary>Brings the window in line with what <see cref="GameWindow"/> asks for now.</summary>
+    static void ApplyDisplay()
+    {
+        if (GameWindow.Fullscreen != IsFullscreen()) ToggleFullscreen();
+        if (!GameWindow.Fullscreen && (Raylib.GetScreenWidth() != GameWindow.WindowWidth || Raylib.GetScreenHeight() != GameWindow.WindowHeight))
+            Raylib.SetWindowSize(GameWindow.WindowWidth, GameWindow.WindowHeight);
+        if (GameWindow.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(GameWindow.FrameCap);
+        Log.Info($"Window: {GameWindow.WindowWidth}x{GameWindow.WindowHeight}{(GameWindow.Fullscreen ? ", full screen" : "")}, vertical sync {(GameWindow.VSync ? "on" : "off")}, {(GameWindow.FrameCap > 0 ? "at most " + GameWindow.FrameCap + " frames a second" : "no frame cap")}.");
+    }
+
+    static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     static void ToggleFullscreen()
     {

@@ -6,6 +6,15 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>Frames a second at most; 0 is no cap.</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>
+    /// Whether the window starts as <see cref="GameWindow"/> says and follows its changes while it runs (the
+    /// player's settings); otherwise the figures above hold for the whole run.
+    /// </summary>
+    public bool FollowDisplay { get; set; }
 
     /// <summary>Where to save a PNG of the frame drawn once <see cref="QuitAfterSeconds"/> have passed.</summary>
     public string? ScreenshotPath { get; set; }

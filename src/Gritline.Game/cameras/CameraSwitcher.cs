@@ -32,7 +32,7 @@ public sealed class CameraSwitcher : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.V)) SwitchCamera();
+        if (PlayerBindings.Pressed(PlayerAction.Camera)) SwitchCamera();
     }
 
     public void SwitchCamera()

@@ -84,7 +84,7 @@ public class PlayerCamera : Behaviour
         var body = TargetBody();
         var local = body != null ? target.InverseTransformDirection(body.Velocity) : Vector3.Zero;
         float yaw = target.EulerAngles.Y;
-        wantedRotationAngle = local.Z <= -1f || Input.GetKey(Key.C) ? yaw + 180f : yaw;
+        wantedRotationAngle = local.Z <= -1f || PlayerBindings.Held(PlayerAction.LookBack) ? yaw + 180f : yaw;
     }
 
     /// <summary>

@@ -100,8 +100,8 @@ public sealed class PlayerControl : Behaviour
             Math.Clamp(throttle, 0f, 1f),
             Math.Clamp(-vertical, 0f, 1f),
             Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f),
-            Input.GetKey(Key.LeftShift));
-        if (Input.GetKey(Key.Return)) Respawn();
+            PlayerBindings.Held(PlayerAction.Nitro));
+        if (PlayerBindings.Held(PlayerAction.Respawn)) Respawn();
     }
 
     public void MobileControl()

@@ -86,7 +86,7 @@ public partial class RaceUI
             if (back) replayControls.exitReplay?.Click();
             return;
         }
-        bool pauseKey = back || Input.GetKeyDown(Key.P) || Input.GetGamepadButtonDown(GamepadButton.Start);
+        bool pauseKey = back || PlayerBindings.Pressed(PlayerAction.Pause);
         if (pauseKey && CanPause) PauseResume();
     }
 

@@ -43,6 +43,7 @@ public class SoundManager : Behaviour
         bgmAudio = new SceneObject("Background Music").AddComponent<AudioSource>();
         bgmAudio.Loop = backgroundMusic.Length == 1;
         bgmAudio.SpatialBlend = 0f;
+        bgmAudio.Group = AudioGroup.Music;
         bgmAudio.Volume = musicVolume;
         int first = randomize ? Rng.Shared.Range(0, backgroundMusic.Length) : 0;
         PlayMusicTrack(first);

@@ -78,6 +78,9 @@ public sealed class AudioSource : Component
 
     public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
 
+    /// <summary>Which of the player's volume groups this source belongs to.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>True while the main clip plays (not while paused, not for one-shots).</summary>
     public bool IsPlaying => playing && !paused;
 
@@ -194,6 +197,7 @@ public sealed class AudioSource : Component
         minDistance = s.minDistance;
         maxDistance = s.maxDistance;
         Rolloff = s.Rolloff;
+        Group = s.Group;
         DestroyWhenDone = s.DestroyWhenDone;
     }
 

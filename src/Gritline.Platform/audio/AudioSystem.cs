@@ -7,7 +7,8 @@ namespace Gritline.Platform.Audio;
 /// <summary>
 /// Keeps every playing source's clock running (headless exactly as with a sound device), works out what the
 /// active listener hears of each source, and hands the result to the sound device, if there is one. The master
-/// volume belongs to the engine, not to a scene, so it holds across scene loads.
+/// volume and the volumes of the music and effects groups belong to the engine, not to a scene, so they hold
+/// across scene loads.
 /// </summary>
 public sealed class AudioSystem : EngineModule
 {
@@ -15,6 +16,7 @@ public sealed class AudioSystem : EngineModule
     readonly List<AudioListener> listeners = new();
     readonly List<AudioSource> finished = new();
     float volume = 1f;
+    readonly float[] groupVolumes = { 1f, 1f };
     bool reportedNoListener;
 
     /// <summary>The audio of the current engine.</summary>
@@ -34,6 +36,15 @@ public sealed class AudioSystem : EngineModule
     {
         get => volume;
         set => volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The volume of one group in [0, 1], applied on top of the master volume; it holds across scene loads.</summary>
+    public float GroupVolume(AudioGroup group) => (uint)group < (uint)groupVolumes.Length ? groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float value)
+    {
+        if ((uint)group >= (uint)groupVolumes.Length) return;
+        groupVolumes[(int)group] = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 
     public IReadOnlyList<AudioSource> Sources => sources;
@@ -89,7 +100,7 @@ public sealed class AudioSystem : EngineModule
         {
             var s = sources[i];
             if (ActiveListener == null || s.Mute) { s.gainLeft = s.gainRight = 0f; continue; }
-            var (left, r) = Gains(s, s.Transform.Position, ear, right, volume);
+            var (left, r) = Gains(s, s.Transform.Position, ear, right, volume * GroupVolume(s.Group));
             s.gainLeft = left;
             s.gainRight = r;
         }

@@ -19,10 +19,19 @@ public sealed class InputAxis
     }
 
     public string Name { get; }
-    public Key Negative { get; }
-    public Key Positive { get; }
-    public Key AltNegative { get; }
-    public Key AltPositive { get; }
+    public Key Negative { get; private set; }
+    public Key Positive { get; private set; }
+    public Key AltNegative { get; private set; }
+    public Key AltPositive { get; private set; }
+
+    /// <summary>Binds the axis to other keys (a player's own controls); <see cref="Key.None"/> leaves a side unbound.</summary>
+    public void SetKeys(Key negative, Key positive, Key altNegative, Key altPositive)
+    {
+        Negative = negative;
+        Positive = positive;
+        AltNegative = altNegative;
+        AltPositive = altPositive;
+    }
     public float Sensitivity { get; set; } = 3f;
     public float Gravity { get; set; } = 3f;
     public bool Snap { get; set; } = true;
