@@ -46,6 +46,8 @@ public static class Program
     static int Run(CommandLine cl)
     {
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
+        DesktopSettings.FilePath = Path.Combine(DataFolder.Path, DesktopSettings.FileName);
+        DesktopSettings.Load();
         if (engine == null) return DataFolderInUse;
         try
         {
@@ -100,6 +102,7 @@ public static class Program
         DesktopHost.Run(engine, new DesktopOptions
         {
             ScreenshotPath = cl.ScreenshotPath,
+            FollowDisplay = true,
             QuitAfterSeconds = cl.AfterSeconds,
         });
 

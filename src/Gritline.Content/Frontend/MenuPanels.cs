@@ -86,70 +86,7 @@ public static class MenuPanels
         return first!;
     }
 
-    static Selectable SettingsPanel(MenuManager menu, Canvas canvas)
-    {
-        var panel = MenuStyle.PanelImage("Settings panel", canvas);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(760f, 540f), new Vector2(0.5f, 0.5f));
-        menu.settingsPanel = panel.SceneObject;
-        var title = MenuStyle.Text("Title", panel, "SETTINGS", 34f, TextAnchor.MiddleLeft, MenuStyle.Accent);
-        title.Place(Vector2.Zero, new Vector2(40f, 24f), new Vector2(400f, 44f));
-
-        float y = 96f;
-        Row(panel, "PLAYER NAME", y);
-        var name = UiFactory.CreateInputField("Player name", panel, "Your name on the grid");
-        name.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(400f, 44f));
-        name.CharacterLimit = 16;
-        name.Colors = MenuStyle.PartColors;
-        name.TextComponent!.FontSize = 22f;
-        name.Text = "Player";
-        menu.playerNameField = name;
-
-        y += 70f;
-        Row(panel, "SOUND", y);
-        var sound = MenuStyle.Slider("Sound", panel, new Vector2(400f, 16f));
-        sound.Place(Vector2.Zero, new Vector2(300f, y + 14f), new Vector2(400f, 16f));
-        menu.soundVolumeSlider = sound;
-
-        y += 70f;
-        Row(panel, "STEERING", y);
-        var touch = MenuStyle.Toggle("Touch", panel, "Buttons", new Vector2(180f, 44f));
-        touch.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(180f, 44f));
-        var tilt = MenuStyle.Toggle("Tilt", panel, "Tilt", new Vector2(180f, 44f));
-        tilt.Place(Vector2.Zero, new Vector2(500f, y), new Vector2(180f, 44f));
-        // One of the two is always on: the group keeps them apart, and turning one on tells the menu.
-        var group = panel.SceneObject.AddComponent<UiToggleGroup>();
-        touch.Group = group;
-        tilt.Group = group;
-        touch.OnValueChanged.AddListener(on => { if (on) menu.ToggleTouch(on); });
-        tilt.OnValueChanged.AddListener(on => { if (on) menu.ToggleTilt(on); });
-        menu.touchToggle = touch;
-        menu.tiltToggle = tilt;
-
-        y += 70f;
-        Row(panel, "AUTO THROTTLE", y);
-        var auto = MenuStyle.Toggle("Auto throttle", panel, "Accelerate by itself", new Vector2(400f, 44f));
-        auto.Place(Vector2.Zero, new Vector2(300f, y), new Vector2(400f, 44f));
-        menu.autoAcceleration = auto;
-
-        y += 84f;
-        var reset = MenuStyle.Button("Reset", panel, "ERASE PROGRESS", new Vector2(250f, 50f), 20f);
-        reset.Place(Vector2.Zero, new Vector2(40f, y), new Vector2(250f, 50f));
-        reset.OnClick.AddCall(menu, nameof(MenuManager.AskClearData));
-        var policy = MenuStyle.Button("Privacy", panel, "PRIVACY POLICY", new Vector2(250f, 50f), 20f);
-        policy.Place(Vector2.Zero, new Vector2(310f, y), new Vector2(250f, 50f));
-        policy.OnClick.AddCall(menu, nameof(MenuManager.P_PolicyBtn));
-
-        var back = MenuStyle.Button("Back", panel, "BACK", new Vector2(200f, 54f), 22f);
-        back.Place(new Vector2(1f, 1f), new Vector2(-40f, -28f), new Vector2(200f, 54f));
-        back.OnClick.AddCall(menu, nameof(MenuManager.Back));
-        return name;
-    }
-
-    static void Row(Component panel, string caption, float y)
-    {
-        var t = MenuStyle.Text(caption, panel, caption, 20f, TextAnchor.MiddleLeft, MenuStyle.Muted);
-        t.Place(Vector2.Zero, new Vector2(40f, y), new Vector2(250f, 44f));
-    }
+    static Selectable SettingsPanel(MenuManager menu, Canvas canvas) => Content.SettingsPanel.Build(menu, canvas);
 
     static Selectable LoadingPanel(MenuManager menu)
     {

@@ -18,7 +18,8 @@ public static class DesktopSettings
     public const string FileName = "settings.json";
     const long MaxBytes = 256 * 1024;
 
-    public static string DefaultPath => Path.Combine(DataFolder.Path, FileName);
+    /// <summary>Where the settings live; null (tests, simulate) keeps them in memory only.</summary>
+    public static string? FilePath { get; set; }
 
     public static float MusicVolume
     {
@@ -47,8 +48,9 @@ public static class DesktopSettings
     /// <summary>Reads the file and applies it; anything missing or unusable keeps its default.</summary>
     public static void Load(string? path = null)
     {
-        path ??= DefaultPath;
+        path ??= FilePath;
         ResetToDefaults();
+        if (path == null) return;
         var text = Read(path);
         if (text == null) return;
         JsonDocument doc;
@@ -76,7 +78,8 @@ public static class DesktopSettings
     /// <summary>Writes the current settings; a failure is logged and the game goes on with them in memory.</summary>
     public static bool Save(string? path = null)
     {
-        path ??= DefaultPath;
+        path ??= FilePath;
+        if (path == null) return false;
         try
         {
             SafeFile.WriteAllBytes(path, Serialize());

@@ -10,6 +10,9 @@ public partial class MenuManager
 
     public bool IsResetDialogOpen => resetPanel != null && resetPanel.ActiveSelf;
 
+    /// <summary>Set while a settings control waits for the key or button to bind: Escape then cancels that, not the screen.</summary>
+    public bool inputCaptured;
+
     /// <summary>
     /// Escape and the pad's B step back: they close an open question, open the exit question on the main panel
     /// (as desktop players expect, instead of quitting), and step back anywhere else. An Escape that ends typing
@@ -18,6 +21,7 @@ public partial class MenuManager
     void HandleBackInput()
     {
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
+        if (inputCaptured) return;
         var ui = UiSystem.Current;
         if (ui.IsEditingText || ui.TextEditEndedThisFrame) return;
         if (IsResetDialogOpen) CancelClearData();

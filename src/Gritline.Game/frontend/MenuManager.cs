@@ -147,6 +147,7 @@ public partial class MenuManager : Behaviour
                 break;
             case MenuState.Settings:
                 StorePreferenceValues();
+                DesktopSettings.Save();
                 menuState = MenuState.Main;
                 break;
             case MenuState.Loading:
