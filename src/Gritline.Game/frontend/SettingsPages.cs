@@ -40,6 +40,7 @@ public class SettingsPages : Behaviour
     static readonly GamepadButton[] everyButton = Enum.GetValues<GamepadButton>();
     bool dirty = true;
     int shownWindowVersion = -1;
+    long captureFrame = -1;
 
     protected override void OnStart()
     {
@@ -114,6 +115,8 @@ public class SettingsPages : Behaviour
         if (Capturing == cell) return;
         menu?.PlayButtonSFX();
         Capturing = cell;
+        // The Return or A that pressed the cell is not the key to bind.
+        captureFrame = GameTime.FrameCount;
         if (menu != null) menu.inputCaptured = true;
         // The arrows and the pad's d-pad are keys to bind now, not moves between controls.
         if (canvas != null) canvas.Navigation = false;
@@ -122,7 +125,7 @@ public class SettingsPages : Behaviour
 
     protected override void OnFrame()
     {
-        if (Capturing != null) PollCapture(Capturing);
+        if (Capturing != null) { if (GameTime.FrameCount != captureFrame) PollCapture(Capturing); }
         else if (Input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) NextPage(-1);
         else if (Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) NextPage(1);
         if (dirty || shownWindowVersion != GameWindow.Version) Refresh();

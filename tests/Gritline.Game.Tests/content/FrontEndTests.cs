@@ -162,6 +162,64 @@ public class FrontEndTests
         Assert.Equal("RACE", Label(UiSystem.Current.Selected));
     }
 
+    [Fact]
+    public void Controls_are_rebound_by_pressing_the_new_key_and_clashes_and_cancels_behave()
+    {
+        var host = Start();
+        Scenes.LoadNow(MenuScene.Name);
+        host.RunFrames(2);
+        var menu = MenuManager.instance!;
+        try
+        {
+            menu.ToSettings();
+            var pages = menu.settingsPanel!.GetComponent<SettingsPages>()!;
+            host.RunFrames(1);
+            Pad(host, GamepadButton.LeftShoulder);                 // the pad's shoulders walk the pages round
+            Assert.Equal(3, pages.Page);
+            host.RunFrames(1);
+            var nitro = pages.cells.First(c => c.action == PlayerAction.Nitro && c.slot == 0);
+            var camera = pages.cells.First(c => c.action == PlayerAction.Camera && c.slot == 0);
+
+            nitro.button!.Select();
+            Press(host, Key.Return);
+            Assert.Same(nitro, pages.Capturing);
+            Press(host, Key.F12);                                   // the window's key: not taken
+            Press(host, Key.DownArrow);                             // an arrow is a key to bind, not a move
+            Assert.Equal(Key.DownArrow, PlayerBindings.KeyOf(PlayerAction.Nitro, 0));
+            Assert.Same(nitro.button, UiSystem.Current.Selected);
+            Assert.Equal(SettingsPages.Clash, nitro.label!.Color);   // Brake has the down arrow too
+            Assert.Contains("Brake and Nitro share", pages.controlsNote!.Text);
+
+            camera.button!.Select();
+            Press(host, Key.Return);
+            Press(host, Key.Escape);                                 // keeps V and stays on the screen
+            Assert.Null(pages.Capturing);
+            Assert.Equal(Key.V, PlayerBindings.KeyOf(PlayerAction.Camera, 0));
+            Assert.Equal(State.Settings, menu.menuState);
+            Press(host, Key.Return);
+            Press(host, Key.Backspace);
+            Assert.Equal(Key.None, PlayerBindings.KeyOf(PlayerAction.Camera, 0));
+
+            var pause = pages.cells.First(c => c.action == PlayerAction.Pause && c.IsPad);
+            pause.button!.Select();
+            Press(host, Key.Return);
+            Pad(host, GamepadButton.North);
+            Assert.Equal(GamepadButton.North, PlayerBindings.PadOf(PlayerAction.Pause));
+            Assert.Equal(SettingsPages.Clash, pause.label!.Color);   // back on track is on Y as well
+
+            pages.ResetControls();
+            host.RunFrames(1);
+            Assert.Equal(Key.LeftShift, PlayerBindings.KeyOf(PlayerAction.Nitro, 0));
+            Assert.Equal(Color.White, nitro.label.Color);
+            Press(host, Key.Escape);
+            Assert.Equal(State.Main, menu.menuState);
+        }
+        finally
+        {
+            PlayerBindings.ResetDefaults();
+        }
+    }
+
     /// <summary>Pause, walk down the pause panel to "Exit to menu", press it and wait for the menu.</summary>
     static void BackToMenu(HeadlessHost host, bool pad)
     {

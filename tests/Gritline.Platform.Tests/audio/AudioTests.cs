@@ -81,6 +81,29 @@ public class AudioTests
         Assert.Equal(frames, clip.SampleFrames);
     }
 
+    [Fact]
+    public void Music_and_effects_play_at_their_share_of_the_master_volume_and_keep_it_across_scenes()
+    {
+        var (host, effect) = Scene(Tone(1f), loop: true);
+        var music = World.With<AudioSource>("Music").GetComponent<AudioSource>()!;
+        music.Clip = Tone(1f);
+        music.Loop = true;
+        music.Group = AudioGroup.Music;
+        effect.Play();
+        music.Play();
+        AudioSystem.MasterVolume = 0.8f;
+        AudioSystem.Current.SetGroupVolume(AudioGroup.Music, 0.5f);
+        AudioSystem.Current.SetGroupVolume(AudioGroup.Effects, 2f);   // held at 1
+        host.RunFrames(1);
+        Assert.Equal(0.4f, music.OutputGains.X, 4);
+        Assert.Equal(0.8f, effect.OutputGains.X, 4);
+
+        Scenes.SetBuildOrder(new SceneDefinition("Next", () => { }));
+        Scenes.LoadNow("Next");
+        Assert.Equal(0.5f, AudioSystem.Current.GroupVolume(AudioGroup.Music));
+        Assert.Equal(1f, AudioSystem.Current.GroupVolume(AudioGroup.Effects));
+    }
+
     [Theory]
     [InlineData(-0.5f, 0f, 0f)]
     [InlineData(0.4f, 0.4f, 0.4f)]
