@@ -75,12 +75,37 @@ internal sealed class Screenshots
     /// <summary>Waits for a picture still being written; called before the window closes.</summary>
     public void Finish() => writing?.Wait();
 
-    static bool Write(Image image, string path)
+    static readonly byte[] PngType = ".png\0"u8.ToArray();
+
+    /// <summary>
+    /// Compresses the picture in memory and writes it as every file of ours is written (SafeFile): raylib's
+    /// own export would open the path as it finds it, a planted link included, and leave half a picture on a crash.
+    /// </summary>
+    static unsafe bool Write(Image image, string path)
     {
-        bool ok = Raylib.ExportImage(image, path);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = PngType) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {path}.");
-        else Log.Error($"Screenshot could not be written to {path}.");
-        return ok;
+        if (png == null || size <= 0)
+        {
+            Log.Error($"Screenshot could not be written to {path}: the picture could not be compressed.");
+            return false;
+        }
+        try
+        {
+            SafeFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            Log.Info($"Screenshot saved to {path}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 }
