@@ -117,8 +117,8 @@ public static class GroundTextures
         float body = n.Fractal(x, y, Size, 4, 4);
         float cracks = MathF.Abs(n.Fractal(x, y, Size, 16, 2) - 0.5f);
         float grain = n.Fractal(x, y, Size, 128, 1);
-        var c = Mix(new Color(0.72f, 0.42f, 0.26f), new Color(0.8f, 0.5f, 0.32f), body);
-        if (cracks < 0.03f) c *= 0.82f;
+        var c = Mix(new Color(0.6f, 0.33f, 0.22f), new Color(0.68f, 0.4f, 0.27f), body);
+        if (cracks < 0.03f) c *= 0.8f;
         return c * (0.9f + 0.14f * grain);
     });
 
@@ -137,8 +137,8 @@ public static class GroundTextures
         float body = n.Fractal(x, y, Size, 4, 4);
         float bands = 0.5f + 0.5f * MathF.Sin((y / (float)Size * 5f + body * 1.2f) * MathF.PI * 2f);
         float grain = n.Fractal(x, y, Size, 64, 1);
-        var c = Mix(new Color(0.6f, 0.3f, 0.2f), new Color(0.74f, 0.42f, 0.28f), bands);
-        return c * (0.85f + 0.2f * grain);
+        var c = Mix(new Color(0.56f, 0.3f, 0.22f), new Color(0.66f, 0.38f, 0.27f), bands);
+        return c * (0.82f + 0.22f * grain);
     });
 
     /// <summary>Deep, pale drift sand that swallows the wheels.</summary>
@@ -146,7 +146,7 @@ public static class GroundTextures
     {
         float body = n.Fractal(x, y, Size, 4, 3);
         float grain = n.Fractal(x, y, Size, 128, 1);
-        var c = Mix(new Color(0.9f, 0.74f, 0.52f), new Color(0.96f, 0.8f, 0.6f), body);
+        var c = Mix(new Color(0.86f, 0.64f, 0.44f), new Color(0.9f, 0.7f, 0.5f), body);
         return c * (0.94f + 0.08f * grain);
     });
 

@@ -59,7 +59,7 @@ public static class PineRidge
         CheckpointPace = 15f,
         Rewards = new[]
         {
-            new RaceRewards { currency = 1800, carUnlock = "", trackUnlock = "Red Mesa" },
+            new RaceRewards { currency = 1800, carUnlock = "", trackUnlock = RedMesa.TrackName },
             new RaceRewards { currency = 1100, carUnlock = "", trackUnlock = "" },
             new RaceRewards { currency = 700 },
             new RaceRewards { currency = 350 },

@@ -43,7 +43,17 @@ public static class TrackCatalog
         UnlockedByDefault = true,
     };
 
-    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl, PineRidge };
+    /// <summary>Locked at first: a win on PineRidge unlocks it.</summary>
+    public static readonly TrackEntry RedMesa = new()
+    {
+        TrackName = Content.RedMesa.TrackName,
+        SceneName = Content.RedMesa.Name,
+        Track = Content.RedMesa.Scene,
+        DefaultRaceType = RaceManager.RaceType.SpeedTrap,
+        UnlockedByDefault = false,
+    };
+
+    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl, PineRidge, RedMesa };
 
     /// <summary>The track whose race scene is <paramref name="sceneName"/>, or null.</summary>
     public static TrackEntry? FindByScene(string? sceneName)

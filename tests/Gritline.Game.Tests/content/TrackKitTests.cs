@@ -110,4 +110,46 @@ public class TrackKitTests
         Assert.NotNull(SceneObject.Find("Far land"));
         Assert.Equal(0, Engine.Current.HookExceptions);
     }
+
+    [Fact]
+    public void A_vehicle_at_speed_leaves_the_ground_at_a_jump_and_lands_upright()
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(3);
+        var engine = Engine.CreateHeadless();
+        GameContent.Register();
+        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
+        Preferences.SetInt(PreferenceKeys.Opponents, 0);
+        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
+        Scenes.LoadNow(RedMesa.Name);
+        var host = new HeadlessHost(engine);
+        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        var plan = RedMesa.Scene.Plan;
+        var jump = plan.Design.Features.OfType<Jump>().First();
+        // The lip stands above the line from the foot of the ramp to the end of the landing, whatever the slope.
+        float foot = plan.Curve.PositionAt(jump.Start).Y, end = plan.Curve.PositionAt(jump.Start + jump.Length).Y;
+        float lip = plan.Curve.PositionAt(jump.Start + jump.Ramp).Y - (foot + (end - foot) * jump.Ramp / jump.Length);
+        Assert.True(lip > jump.Height * 0.8f, $"the lip stands {lip:0.0} m above the slope");
+
+        var player = SceneObject.FindWithTag(Tags.Player)!;
+        var body = player.GetComponent<RigidBody>()!;
+        float from = jump.Start - 40f;
+        player.Transform.SetPositionAndRotation(plan.Curve.PositionAt(from) + new Vector3(0f, 0.6f, 0f), TrackPlanner.Facing(plan.Curve, from));
+        host.RunSeconds(0.5f, 0.02f);
+        var wheels = new List<WheelCollider>();
+        player.GetComponentsInChildren(wheels, false);
+        float longest = 0f, flying = 0f;
+        var along = Vector3.Transform(Vector3.UnitZ, TrackPlanner.Facing(plan.Curve, from));
+        for (int f = 0; f < 200; f++)
+        {
+            // Held at 60 mph up to the foot of the ramp, then left to itself.
+            if (TrackPlanner.NearestDistance(plan.Curve, player.Transform.Position) < jump.Start)
+                body.Velocity = along * 27f + new Vector3(0f, body.Velocity.Y, 0f);
+            host.RunFrames(1, 0.02f);
+            flying = wheels.All(w => !w.IsGrounded) ? flying + 0.02f : 0f;
+            longest = MathF.Max(longest, flying);
+        }
+        Assert.True(longest >= 0.2f, $"in the air for {longest:0.00} s only");
+        Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.9f, "landed on its side");
+    }
 }
