@@ -33,6 +33,30 @@ public sealed class ModelKit
     public ModelKit Sphere(Vector3 centre, Vector3 size, Color color, Vector3 euler = default) =>
         Add(unitSphere, centre, size, color, euler);
 
+    /// <summary>
+    /// The pieces as one white mesh whose texture coordinates lay a livery over them: each face takes the
+    /// texture seen straight at it, u along the length from <paramref name="min"/>.Z to <paramref name="max"/>.Z
+    /// (across for the nose and tail), v up the height (across the width for tops and bellies).
+    /// </summary>
+    public Mesh BuildPainted(string name, Vector3 min, Vector3 max)
+    {
+        var mesh = Build(name);
+        var size = Vector3.Max(max - min, new Vector3(1e-3f));
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = new Vector2[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = (vertices[i] - min) / size;
+            var n = Vector3.Abs(normals[i]);
+            uv[i] = n.X >= n.Y && n.X >= n.Z ? new Vector2(p.Z, p.Y)
+                : n.Y >= n.Z ? new Vector2(p.Z, p.X)
+                : new Vector2(p.X, p.Y);
+        }
+        mesh.SetUv(uv);
+        return mesh;
+    }
+
     /// <summary>An upright cone; an open one has no base (a pine's upper tiers, whose bases nobody sees) and fewer sides.</summary>
     public ModelKit Cone(Vector3 baseCentre, float diameter, float height, Color color, Vector3 euler = default, bool open = false) =>
         Add(open ? openCone : unitCone, baseCentre, new Vector3(diameter, height, diameter), color, euler);

@@ -15,20 +15,16 @@ public static class VehicleModels
     static readonly Color Chrome = new(0.8f, 0.82f, 0.85f);
     static readonly Color Seat = new(0.13f, 0.12f, 0.12f);
 
-    /// <summary>A sporty quad: fat fenders over the wheels, a saddle, a front rack and a number plate.</summary>
-    public static Mesh QuadBody(Color paint, Color trim, int variant)
+    /// <summary>The box the quads' livery is laid over: u along Z, v up Y.</summary>
+    public static readonly (Vector3 min, Vector3 max) QuadPaintBox = (new(-0.65f, 0.7f, -0.95f), new(0.65f, 1.15f, 1.1f));
+
+    /// <summary>A sporty quad without its painted panels: frame, saddle, stripe, rack, number plate, footrests, exhaust.</summary>
+    public static Mesh QuadBody(Color trim, int variant)
     {
         var k = new ModelKit();
         float lift = 0.55f;
         // Frame and belly pan.
         k.Box(new(0f, lift, 0f), new(0.7f, 0.22f, 1.55f), Black);
-        // Fenders: front and rear pods, wider on the sporty variant.
-        float width = variant == 2 ? 1.25f : 1.15f;
-        k.Box(new(0f, lift + 0.32f, 0.62f), new(width, 0.14f, 0.62f), paint, new(-8f, 0f, 0f));
-        k.Box(new(0f, lift + 0.34f, -0.6f), new(width, 0.14f, 0.66f), paint, new(6f, 0f, 0f));
-        k.Box(new(0f, lift + 0.28f, 0.96f), new(0.8f, 0.2f, 0.22f), paint, new(-25f, 0f, 0f));   // nose
-        // Tank and saddle.
-        k.Box(new(0f, lift + 0.42f, 0.2f), new(0.46f, 0.3f, 0.52f), paint, new(-6f, 0f, 0f));
         k.Box(new(0f, lift + 0.47f, -0.32f), new(0.4f, 0.12f, 0.72f), Seat);
         k.Box(new(0f, lift + 0.36f, 0.05f), new(0.5f, 0.08f, 0.12f), trim);   // stripe
         // Rack, number plate, footrests.
@@ -39,6 +35,21 @@ public static class VehicleModels
         // Exhaust.
         k.Cylinder(new(0.3f, lift + 0.22f, -0.95f), 0.1f, 0.5f, Chrome, new(90f, 0f, 0f));
         return k.Build("QuadBody");
+    }
+
+    /// <summary>The quad's painted panels in white, laid out for a livery: fat fenders over the wheels, nose and tank.</summary>
+    public static Mesh QuadPaint(int variant)
+    {
+        var k = new ModelKit();
+        float lift = 0.55f;
+        var white = Color.White;
+        // Fenders: front and rear pods, wider on the sporty variant.
+        float width = variant == 2 ? 1.25f : 1.15f;
+        k.Box(new(0f, lift + 0.32f, 0.62f), new(width, 0.14f, 0.62f), white, new(-8f, 0f, 0f));
+        k.Box(new(0f, lift + 0.34f, -0.6f), new(width, 0.14f, 0.66f), white, new(6f, 0f, 0f));
+        k.Box(new(0f, lift + 0.28f, 0.96f), new(0.8f, 0.2f, 0.22f), white, new(-25f, 0f, 0f));   // nose
+        k.Box(new(0f, lift + 0.42f, 0.2f), new(0.46f, 0.3f, 0.52f), white, new(-6f, 0f, 0f));    // tank
+        return k.BuildPainted("QuadPaint", QuadPaintBox.min, QuadPaintBox.max);
     }
 
     /// <summary>A knobbly tyre on a painted rim; its axle runs along local X.</summary>
@@ -87,35 +98,51 @@ public static class VehicleModels
         return k.Build("Rider");
     }
 
-    /// <summary>A motocross bike frame without its wheels, forks or bars: tank, seat, side plates, swingarm.</summary>
-    public static Mesh DirtbikeChassis(Color paint, Color trim)
+    /// <summary>The box the bikes' livery is laid over, in the chassis's frame: u along Z, v up Y.</summary>
+    public static readonly (Vector3 min, Vector3 max) BikePaintBox = (new(-0.2f, 0.6f, -1.1f), new(0.2f, 1.0f, 0.5f));
+
+    /// <summary>A motocross bike frame without its wheels, forks, bars or painted plastics: spine, engine, seat, swingarm.</summary>
+    public static Mesh DirtbikeChassis(Color trim)
     {
         var k = new ModelKit();
         k.Box(new(0f, 0.62f, 0f), new(0.16f, 0.2f, 0.9f), Steel, new(-10f, 0f, 0f));        // frame spine
         k.Box(new(0f, 0.42f, 0.05f), new(0.26f, 0.3f, 0.38f), Black);                        // engine
-        k.Box(new(0f, 0.86f, 0.22f), new(0.3f, 0.22f, 0.42f), paint, new(-8f, 0f, 0f));       // tank
         k.Box(new(0f, 0.88f, -0.32f), new(0.24f, 0.08f, 0.7f), Seat, new(4f, 0f, 0f));        // seat
         foreach (float side in new[] { -1f, 1f })
         {
-            k.Box(new(side * 0.15f, 0.75f, -0.45f), new(0.03f, 0.2f, 0.42f), paint, new(8f, 0f, 0f));    // side plates
             k.Box(new(side * 0.13f, 0.36f, -0.45f), new(0.04f, 0.06f, 0.62f), Steel, new(-12f, 0f, 0f)); // swingarm
             k.Box(new(side * 0.17f, 0.82f, 0.3f), new(0.02f, 0.18f, 0.3f), trim, new(-8f, 0f, 0f));      // shrouds
         }
-        k.Box(new(0f, 0.95f, -0.85f), new(0.2f, 0.04f, 0.4f), paint, new(12f, 0f, 0f));       // rear fender
         k.Cylinder(new(0.14f, 0.6f, -0.55f), 0.09f, 0.55f, Chrome, new(80f, 0f, 0f));         // exhaust
         return k.Build("DirtbikeChassis");
     }
 
+    /// <summary>The bike's painted plastics in white, laid out for a livery: tank, side plates and rear fender.</summary>
+    public static Mesh DirtbikePaint()
+    {
+        var k = new ModelKit();
+        var white = Color.White;
+        k.Box(new(0f, 0.86f, 0.22f), new(0.3f, 0.22f, 0.42f), white, new(-8f, 0f, 0f));       // tank
+        foreach (float side in new[] { -1f, 1f })
+            k.Box(new(side * 0.15f, 0.75f, -0.45f), new(0.03f, 0.2f, 0.42f), white, new(8f, 0f, 0f));   // side plates
+        k.Box(new(0f, 0.95f, -0.85f), new(0.2f, 0.04f, 0.4f), white, new(12f, 0f, 0f));       // rear fender
+        return k.BuildPainted("DirtbikePaint", BikePaintBox.min, BikePaintBox.max);
+    }
+
     /// <summary>Front forks and number board; origin at the steering head, forks hanging toward the axle.</summary>
-    public static Mesh DirtbikeForks(Color paint)
+    public static Mesh DirtbikeForks()
     {
         var k = new ModelKit();
         foreach (float side in new[] { -1f, 1f })
             k.Cylinder(new(side * 0.1f, -0.32f, 0.12f), 0.06f, 0.7f, Chrome, new(-20f, 0f, 0f));
         k.Box(new(0f, 0.02f, 0.12f), new(0.3f, 0.26f, 0.04f), new Color(0.95f, 0.95f, 0.92f), new(-20f, 0f, 0f));
-        k.Box(new(0f, -0.42f, 0.36f), new(0.16f, 0.03f, 0.4f), paint, new(-8f, 0f, 0f));    // front fender
         return k.Build("DirtbikeForks");
     }
+
+    /// <summary>The front fender in white for the livery, in the steering head's frame.</summary>
+    public static Mesh DirtbikeFender() =>
+        new ModelKit().Box(new(0f, -0.42f, 0.36f), new(0.16f, 0.03f, 0.4f), Color.White, new(-8f, 0f, 0f))
+            .BuildPainted("DirtbikeFender", new(-0.1f, -0.5f, -0.2f), new(0.1f, -0.3f, 0.6f));
 
     public static Mesh BrakeLight() => new ModelKit().Box(Vector3.Zero, new(0.16f, 0.06f, 0.03f), Color.White).Build("BrakeLight");
 }

@@ -31,6 +31,8 @@ public static class MenuScene
         AddVehicles(menu, garage);
         // The start hook hides the models before it reads their turn; the scene says where they turn back to.
         menu.initialRotation = EulerMath.ToEuler(garage.Rotation);
+        // A showroom turn: once round in about twenty seconds.
+        menu.rotateSpeed = 18f;
         foreach (var t in TrackCatalog.All) menu.raceTracks.Add(TrackCatalog.ToMenuTrack(t));
         BuildSound();
         var focus = menuObject.AddComponent<MenuFocus>();
@@ -64,22 +66,9 @@ public static class MenuScene
             foreach (var c in cameras) c.Enabled = false;
             model.GetComponentsInChildren(listeners, includeInactive: true);
             foreach (var l in listeners) l.Enabled = false;
-            menu.menuVehicles.Add(MenuVehicleOf(design, model));
+            menu.menuVehicles.Add(GarageVehicles.For(design, template, model));
         }
     }
-
-    static MenuManager.MenuVehicle MenuVehicleOf(VehicleBlueprint design, SceneObject model) => new()
-    {
-        name = VehicleCatalog.DisplayName(design.Name),
-        resourceName = design.Name,
-        vehicle = model,
-        unlocked = design.Name == VehicleCatalog.DefaultVehicle,
-        price = VehicleCatalog.Price(design.Name),
-        topSpeed = Math.Clamp(design.TopSpeed / 100f, 0f, 1f),
-        acceleration = Math.Clamp(design.EngineTorque / 1200f, 0f, 1f),
-        handling = Math.Clamp(design.MaxSteer / 40f, 0f, 1f),
-        braking = Math.Clamp(design.BrakeTorque / 2500f, 0f, 1f),
-    };
 
     static void BuildSound()
     {

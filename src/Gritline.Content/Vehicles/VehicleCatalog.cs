@@ -22,6 +22,12 @@ public static class VehicleCatalog
         return digits == name.Length || digits == 0 ? name : name[..digits] + " " + name[digits..];
     }
 
+    /// <summary>
+    /// A new player owns one quad and one dirt bike, so either kind can be raced from the first race; the
+    /// others are bought in the garage or won (Dust Bowl's winner takes "Quadbike 2").
+    /// </summary>
+    public static bool UnlockedAtStart(string name) => name is "Quadbike1" or "Dirtbike1";
+
     /// <summary>What a locked vehicle costs in the garage.</summary>
     public static int Price(string name) => name switch
     {

@@ -13,11 +13,13 @@ namespace Gritline.Content;
 public static class VehicleFactory
 {
     public const string RiderName = "Rider";
+    /// <summary>The painted panels of a vehicle: every renderer of that name wears the vehicle's paint material.</summary>
+    public const string PaintName = "Paint";
 
     public static SceneObject Build(VehicleBlueprint design, bool player)
     {
         var root = new SceneObject(design.Name) { Tag = player ? Tags.Player : Tags.Untagged };
-        var paint = player ? design.Paint : design.OpponentPaint;
+        var paint = PaintMaterial(design, player);
         var body = root.AddComponent<RigidBody>();
         body.Mass = design.Mass;
         if (design.IsBike) BuildBike(root, design, paint, body);
@@ -51,7 +53,7 @@ public static class VehicleFactory
 
     // ---- quad bikes --------------------------------------------------------------------------------------
 
-    static void BuildQuad(SceneObject root, VehicleBlueprint design, Color paint, RigidBody body)
+    static void BuildQuad(SceneObject root, VehicleBlueprint design, Material paint, RigidBody body)
     {
         // Damped yaw: the controller's corner torque would otherwise spin so short a vehicle at full lock.
         body.AngularDrag = 3f;
@@ -60,7 +62,8 @@ public static class VehicleFactory
         var seat = Child(root, "Seat", new Vector3(0f, 0.55f, -0.25f));
         seat.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.35f, 0.8f);
 
-        Visual(root, "BodyModel", VehicleModels.QuadBody(paint, design.Trim, design.Variant), new Vector3(0f, -0.45f, 0f));
+        Visual(root, "BodyModel", VehicleModels.QuadBody(design.Trim, design.Variant), new Vector3(0f, -0.45f, 0f));
+        Visual(root, PaintName, VehicleModels.QuadPaint(design.Variant), new Vector3(0f, -0.45f, 0f), paint);
         Visual(root, RiderName, VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
         var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
 
@@ -95,7 +98,7 @@ public static class VehicleFactory
 
     // ---- dirt bikes --------------------------------------------------------------------------------------
 
-    static void BuildBike(SceneObject root, VehicleBlueprint design, Color paint, RigidBody body)
+    static void BuildBike(SceneObject root, VehicleBlueprint design, Material paint, RigidBody body)
     {
         body.AngularDrag = 0.5f;
         var frame = Child(root, "Frame", new Vector3(0f, 0.3f, 0f));
@@ -103,10 +106,12 @@ public static class VehicleFactory
 
         // The chassis leans; everything that should lean with the rider hangs under it.
         var chassis = Child(root, Motorbike_Controller.ChassisName, Vector3.Zero);
-        Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(paint, design.Trim), new Vector3(0f, -0.35f, 0f));
+        Visual(chassis, "ChassisModel", VehicleModels.DirtbikeChassis(design.Trim), new Vector3(0f, -0.35f, 0f));
+        Visual(chassis, PaintName, VehicleModels.DirtbikePaint(), new Vector3(0f, -0.35f, 0f), paint);
         Visual(chassis, RiderName, VehicleModels.Rider(design.Kit, design.Helmet, leanForward: true), new Vector3(0f, 0.55f, -0.25f));
         var steering = Child(chassis, "Steering", new Vector3(0f, 0.62f, 0.52f));
-        Visual(steering, "Forks", VehicleModels.DirtbikeForks(paint), Vector3.Zero);
+        Visual(steering, "Forks", VehicleModels.DirtbikeForks(), Vector3.Zero);
+        Visual(steering, PaintName, VehicleModels.DirtbikeFender(), Vector3.Zero, paint);
         var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(design.Trim), new Vector3(0f, 0.12f, -0.05f));
 
         var spring = new JointSpring(16000f, 1800f, 0.5f);
@@ -132,6 +137,24 @@ public static class VehicleFactory
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The material the painted panels of one template share. The player's template wears the factory paint
+    /// until the garage repaints this very material; computer drivers wear their own, which no garage touches.
+    /// </summary>
+    static Material PaintMaterial(VehicleBlueprint design, bool player)
+    {
+        var livery = player ? VehicleLiveries.For(design)[0] : VehicleLiveries.Opponent(design);
+        return new Material("Diffuse", Color.White, livery.Texture, name: design.Name + (player ? " paint" : " opponent paint"));
+    }
+
+    /// <summary>The paint material of a vehicle built here (a template or a copy of one), or null.</summary>
+    public static Material? PaintMaterialOf(SceneObject vehicle)
+    {
+        foreach (var t in vehicle.Transform.DepthFirst())
+            if (t.Name == PaintName && t.SceneObject.GetComponent<MeshRenderer>() is { } r) return r.SharedMaterial;
+        return null;
+    }
 
     /// <summary>
     /// The replay and the ghost turn what is tagged "Wheel": the wheels that are seen, not the colliders, which

@@ -156,7 +156,8 @@ public partial class MenuManager
         }
         menuState = MenuState.Loading;
         UpdateUIPanels();
-        if (ShownVehicle is { } vehicle) Preferences.SetString(PreferenceKeys.PlayerVehicle, vehicle.resourceName);
+        // The selected vehicle races, never a locked one the garage was only showing.
+        if (RaceVehicle is { } vehicle) Preferences.SetString(PreferenceKeys.PlayerVehicle, vehicle.resourceName);
         Preferences.SetString(PreferenceKeys.RaceType, track.raceType.ToString());
         Preferences.SetInt(PreferenceKeys.Opponents, track.opponents);
         Preferences.SetInt(PreferenceKeys.Laps, track.laps);

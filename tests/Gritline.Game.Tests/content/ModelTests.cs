@@ -8,10 +8,12 @@ public class ModelTests
 {
     public static TheoryData<string, Mesh, Vector3, Vector3> Models() => new()
     {
-        { "quad body", VehicleModels.QuadBody(Color.Red, Color.White, 0), new(0.9f, 0.6f, 1.9f), new(1.4f, 1.3f, 2.4f) },
+        { "quad body", VehicleModels.QuadBody(Color.White, 0), new(0.6f, 0.6f, 1.9f), new(1.4f, 1.3f, 2.4f) },
+        { "quad paint", VehicleModels.QuadPaint(2), new(1.1f, 0.3f, 1.9f), new(1.4f, 0.7f, 2.4f) },
         { "wheel", VehicleModels.Wheel(0.33f, 0.25f, Color.Gray), new(0.2f, 0.6f, 0.6f), new(0.35f, 0.8f, 0.8f) },
         { "rider", VehicleModels.Rider(Color.Blue, Color.Yellow, true), new(0.3f, 0.8f, 0.4f), new(0.8f, 1.6f, 1.0f) },
-        { "bike chassis", VehicleModels.DirtbikeChassis(Color.Green, Color.White), new(0.2f, 0.5f, 1.2f), new(0.5f, 1.0f, 2.0f) },
+        { "bike chassis", VehicleModels.DirtbikeChassis(Color.White), new(0.2f, 0.5f, 1.0f), new(0.5f, 1.0f, 2.0f) },
+        { "bike paint", VehicleModels.DirtbikePaint(), new(0.25f, 0.25f, 1.2f), new(0.5f, 0.6f, 1.8f) },
         { "tree", SceneryModels.Tree(1), new(1.5f, 3f, 1.5f), new(5f, 7f, 5f) },
         { "pine", SceneryModels.Pine(2), new(2f, 4f, 2f), new(4f, 7f, 4f) },
         { "rock", SceneryModels.Rock(3), new(0.8f, 0.3f, 0.8f), new(5f, 3f, 5f) },

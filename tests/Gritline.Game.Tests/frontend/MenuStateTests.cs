@@ -68,7 +68,11 @@ public class MenuStateTests
     public void Back_from_the_garage_undoes_browsing_and_the_vehicle_shows_only_in_the_garage()
     {
         // The scene gives the turn the models go back to; the start hook hides them before it reads theirs.
-        var f = new MenuFixture(vehicles: 3, configure: m => m.initialRotation = new System.Numerics.Vector3(0f, 30f, 0f));
+        var f = new MenuFixture(vehicles: 3, configure: m =>
+        {
+            m.initialRotation = new System.Numerics.Vector3(0f, 30f, 0f);
+            m.menuVehicles[1].unlocked = true;   // only an unlocked vehicle can be the selected one
+        });
         Preferences.SetInt(PreferenceKeys.PlayerVehicleIndex, 1);
         f.Frames();
         Assert.Equal(1, f.menu.playerVehicleIndex);

@@ -197,7 +197,8 @@ public class TrackSelectionTests
         Assert.Equal(State.Loading, f.menu.menuState);
         Assert.Equal("loading", f.VisiblePanels());
         Assert.Equal(before + 4, Preferences.Store.Count);
-        Assert.Equal("Quadbike2", Preferences.GetString(PreferenceKeys.PlayerVehicle));
+        // The garage was showing the locked second vehicle: the selected first one races.
+        Assert.Equal("Quadbike1", Preferences.GetString(PreferenceKeys.PlayerVehicle));
         Assert.Equal("TimeTrial", Preferences.GetString(PreferenceKeys.RaceType));
         Assert.Equal(3, Preferences.GetInt(PreferenceKeys.Opponents));
         Assert.Equal(1, Preferences.GetInt(PreferenceKeys.Laps));
