@@ -22,6 +22,7 @@ public static class MenuPanels
         focus.customizationDefault = customization;
         focus.trackDefault = TrackPanel.Build(menu, canvas);
         focus.settingsDefault = SettingsPanel(menu, canvas);
+        ReplaysPanel.Build(menu, canvas);
         MenuStyle.Hints(canvas, KeyHints);
         focus.loadingDefault = LoadingPanel(menu);
         focus.exitDefault = Question(menu, "Exit dialog", 10, "Leave Gritline?", "See you on the dirt.", "QUIT", nameof(MenuManager.Yes),
@@ -64,7 +65,7 @@ public static class MenuPanels
         menu.mainPanel = panel.SceneObject;
         var column = MenuStyle.PanelImage("Column", panel, new Color(0.04f, 0.04f, 0.05f, 0.55f));
         column.RaycastTarget = false;
-        column.Place(new Vector2(0f, 0f), new Vector2(56f, 150f), new Vector2(400f, 452f));
+        column.Place(new Vector2(0f, 0f), new Vector2(56f, 140f), new Vector2(400f, 490f));
         var heading = MenuStyle.Caption("Heading", column, "MAIN MENU", 18f);
         heading.Place(Vector2.Zero, new Vector2(24f, 14f), new Vector2(300f, 30f));
         UiPushButton? first = null;
@@ -72,14 +73,15 @@ public static class MenuPanels
         {
             ("RACE", nameof(MenuManager.ToTrackSelection)),
             ("GARAGE", nameof(MenuManager.ToGarage)),
+            ("REPLAYS", nameof(MenuManager.ToReplays)),
             ("SETTINGS", nameof(MenuManager.ToSettings)),
             ("MORE GAMES", nameof(MenuManager.MoreApps)),
             ("QUIT", nameof(MenuManager.Exit_Clickbtn)),
         };
         for (int i = 0; i < entries.Length; i++)
         {
-            var b = MenuStyle.Button(entries[i].label.Replace(' ', '_'), column, entries[i].label, new Vector2(352f, 62f), 26f);
-            b.Place(Vector2.Zero, new Vector2(24f, 54f + i * 76f), new Vector2(352f, 62f));
+            var b = MenuStyle.Button(entries[i].label.Replace(' ', '_'), column, entries[i].label, new Vector2(352f, 58f), 26f);
+            b.Place(Vector2.Zero, new Vector2(24f, 52f + i * 72f), new Vector2(352f, 58f));
             b.OnClick.AddCall(menu, entries[i].call);
             first ??= b;
         }

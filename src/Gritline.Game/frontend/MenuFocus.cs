@@ -47,6 +47,7 @@ public class MenuFocus : Behaviour
             MenuManager.MenuState.Customization => (m.garagePanel, customizationDefault),
             MenuManager.MenuState.TrackSelection => (m.trackPanel, trackDefault),
             MenuManager.MenuState.Settings => (m.settingsPanel, settingsDefault),
+            MenuManager.MenuState.Replays => (m.replaysPanel, m.FirstReplayControl),
             _ => (m.loadingPanel, loadingDefault),
         };
     }

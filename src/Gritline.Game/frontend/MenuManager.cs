@@ -12,7 +12,7 @@ namespace Gritline.Game;
 /// </summary>
 public partial class MenuManager : Behaviour
 {
-    public enum MenuState { Main = 0, Garage = 1, Customization = 2, TrackSelection = 3, Settings = 4, Loading = 5 }
+    public enum MenuState { Main = 0, Garage = 1, Customization = 2, TrackSelection = 3, Settings = 4, Loading = 5, Replays = 6 }
 
     public static MenuManager? instance;
 
@@ -150,6 +150,9 @@ public partial class MenuManager : Behaviour
                 DesktopSettings.Save();
                 menuState = MenuState.Main;
                 break;
+            case MenuState.Replays:
+                menuState = MenuState.Main;
+                break;
             case MenuState.Loading:
                 break;
         }
@@ -182,6 +185,10 @@ public partial class MenuManager : Behaviour
                 ShowPanels(settings: true);
                 SelectVehicleOff();
                 break;
+            case MenuState.Replays:
+                ShowPanels(replays: true);
+                SelectVehicleOff();
+                break;
             case MenuState.Loading:
                 MenuAds.ShowInterstitial();
                 ShowPanels();
@@ -194,9 +201,10 @@ public partial class MenuManager : Behaviour
     /// <summary>Raised after every panel refresh: the keyboard focus follows it to the new panel.</summary>
     public event Action<MenuState>? PanelChanged;
 
-    void ShowPanels(bool main = false, bool garage = false, bool track = false, bool settings = false)
+    void ShowPanels(bool main = false, bool garage = false, bool track = false, bool settings = false, bool replays = false)
     {
         mainPanel?.SetActive(main);
+        replaysPanel?.SetActive(replays);
         garagePanel?.SetActive(garage);
         trackPanel?.SetActive(track);
         settingsPanel?.SetActive(settings);

@@ -40,7 +40,8 @@ public sealed class ReplayRecording
 
     internal int declaredTicks;
 
-    public TimeSpan Length => TimeSpan.FromSeconds(Ticks * (double)tickLength);
+    /// <summary>How long the recording plays, to the millisecond (a float step times a count is a hair short).</summary>
+    public TimeSpan Length => TimeSpan.FromSeconds(Math.Round(Ticks * (double)tickLength, 3));
 
     public static string GameVersion
     {

@@ -116,14 +116,15 @@ public sealed partial class UiSystem
     /// The control that lies best in <paramref name="direction"/> from <paramref name="from"/>. A control straight
     /// ahead (overlapping <paramref name="from"/> across the direction, as on the same row or in the same column)
     /// wins over any off to the side, the nearest first; only when there is none does the nearest one off to the
-    /// side count (score = along / distance², as a player's eye would pick it).
+    /// side count (score = along / distance², as a player's eye would pick it). Moving from a row of a
+    /// scrolling list, the list's own controls straight ahead come before anything else.
     /// </summary>
     Selectable? FindInDirection(Selectable from, Vector2 direction)
     {
         var r = from.ScreenRect;
         var origin = r.Center + direction * new Vector2(r.Width, r.Height) * 0.5f;
-        Selectable? ahead = null, aside = null;
-        float aheadDistance = float.MaxValue, asideScore = 0f;
+        Selectable? ahead = null, aside = null, listAhead = null, listAside = null;
+        float aheadDistance = float.MaxValue, asideScore = 0f, listAheadDistance = float.MaxValue, listAsideScore = 0f;
         for (int i = 0; i < selectables.Count; i++)
         {
             var s = selectables[i];
@@ -134,15 +135,19 @@ public sealed partial class UiSystem
             var v = c.Center - origin;
             float along = Vector2.Dot(direction, v);
             if (along <= 0f) continue;
+            // Within a scrolling list the next row comes first, wherever its hidden part lies on the screen.
+            bool sameList = from.scrollView != null && ReferenceEquals(s.scrollView, from.scrollView);
             if (Overlaps(r, c, horizontalMove: direction.X != 0f))
             {
                 if (along < aheadDistance) { aheadDistance = along; ahead = s; }
+                if (sameList && along < listAheadDistance) { listAheadDistance = along; listAhead = s; }
                 continue;
             }
             float score = along / Math.Max(v.LengthSquared(), 1e-3f);
             if (score > asideScore) { asideScore = score; aside = s; }
+            if (sameList && score > listAsideScore) { listAsideScore = score; listAside = s; }
         }
-        return ahead ?? aside;
+        return listAhead ?? ahead ?? listAside ?? aside;
     }
 
     /// <summary>Whether two rectangles share some of their extent across the direction of a move.</summary>

@@ -47,6 +47,7 @@ public sealed class MenuFixture
         menu.vehicleSelectionPanel = Child(menu.garagePanel, "Selection");
         menu.customizationPanel = Child(menu.garagePanel, "Customization");
         menu.settingsPanel = new SceneObject("Settings");
+        menu.replaysPanel = new SceneObject("Replays");
         // A canvas, so the name field can hold the keyboard.
         menu.settingsPanel.AddComponent<Canvas>();
         menu.loadingPanel = Inactive(new SceneObject("Loading"));
@@ -120,6 +121,7 @@ public sealed class MenuFixture
         Add(menu.garagePanel, "garage");
         Add(menu.trackPanel, "track");
         Add(menu.settingsPanel, "settings");
+        Add(menu.replaysPanel, "replays");
         Add(menu.loadingPanel, "loading");
         return string.Join(",", shown);
     }

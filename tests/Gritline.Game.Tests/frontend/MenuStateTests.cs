@@ -10,6 +10,7 @@ public class MenuStateTests
     {
         [State.Main] = "main", [State.Garage] = "garage", [State.Customization] = "garage",
         [State.TrackSelection] = "track", [State.Settings] = "settings", [State.Loading] = "loading",
+        [State.Replays] = "replays",
     };
 
     static readonly (string op, Func<State, State?> after)[] operations =
@@ -18,6 +19,7 @@ public class MenuStateTests
         ("ToTrackSelection", _ => State.TrackSelection),
         ("ToSettings", _ => State.Settings),
         ("ToCustomization", _ => State.Customization),
+        ("ToReplays", _ => State.Replays),
         // Back: null means the game quits.
         ("Back", s => s switch
         {
@@ -26,6 +28,7 @@ public class MenuStateTests
             State.Customization => State.Garage,
             State.TrackSelection => State.Garage,
             State.Settings => State.Main,
+            State.Replays => State.Main,
             _ => State.Loading,
         }),
     };
