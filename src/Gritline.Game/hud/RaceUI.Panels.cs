@@ -62,7 +62,8 @@ public partial class RaceUI
     void CountTowardsRatingRequest()
     {
         // Watching a kept replay is no race run, and writes nothing to the store.
-        if (ReplayManager.instance.Exists() && ReplayManager.instance!.watchingFile) return;
+        var race = RaceManager.instance;
+        if (race.Exists() && race!.GetComponent<ReplayManager>() is { watchingFile: true }) return;
         int count = StoredValues.GetInt(PreferenceKeys.CallRU, 0) + 1;
         Preferences.SetInt(PreferenceKeys.CallRU, count);
         if (count != RatingRequestEvery || StoredValues.GetInt(PreferenceKeys.RateUs, 0) != 0) return;
