@@ -247,4 +247,18 @@ public class TrackSelectionTests
         Assert.Equal("track", f.VisiblePanels());
         Assert.True(log.Contains(LogLevel.Error, "Atlantis"));
     }
+
+    [Fact]
+    public void A_self_pressing_continue_button_lets_the_race_in_as_soon_as_it_shows()
+    {
+        var f = new MenuFixture();
+        var button = f.menu.TapToContinue!.AddComponent<UiPushButton>();
+        button.OnClick.AddCall(f.menu, nameof(MenuManager.AllowSceneActivation));
+        f.menu.TapToContinue.AddComponent<LoadingContinueBtn>();
+        f.Frames();
+        f.menu.ToTrackSelection();
+        f.menu.LoadTrack();
+        Assert.True(f.host.RunUntil(() => Scenes.ActiveName == MenuFixture.TrackScene, 8f));
+        Assert.True(GameTime.Time >= 5f);
+    }
 }
