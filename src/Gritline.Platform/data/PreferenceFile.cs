@@ -16,7 +16,7 @@ internal enum PreferenceLoad
 internal static class PreferenceFile
 {
     // Far beyond any real store; a bigger file is not ours, and reading it whole would only waste memory.
-    private const long MaxBytes = 16 << 20;
+    private const int MaxBytes = 16 << 20;
 
     /// <summary>
     /// Loads the file into <paramref name="entries"/>. Content that was read and found to be no store is moved
@@ -57,74 +57,23 @@ internal static class PreferenceFile
         return PreferenceLoad.Repaired;
     }
 
-    /// <summary>
-    /// Reads at most <see cref="MaxBytes"/> (and one more, to know there is more) from a regular file. The
-    /// reported size is not trusted (a link to /dev/zero reports none), and a FIFO must not hang the start.
-    /// </summary>
     private static PreferenceLoad ReadCapped(string path, out byte[] bytes, out string reason)
     {
-        bytes = [];
-        reason = "";
-        try
+        switch (SafeFile.TryReadAll(path, MaxBytes, out bytes, out reason))
         {
-            using var handle = OpenRegular(path, out var kind);
-            switch (kind)
-            {
-                case FileKind.Missing:
-                    return PreferenceLoad.Missing;
-                case FileKind.Folder:
-                    // Nothing of the player's is in a folder; saves fail (and say so) until it is gone.
-                    Log.Error($"Preferences path {path} is a folder, not a file; preferences will stay in memory.");
-                    return PreferenceLoad.Missing;
-                case FileKind.Other:
-                    reason = "it is a FIFO or a device, not a regular file";
-                    return PreferenceLoad.SetAside;
-            }
-
-            var contents = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = RandomAccess.Read(handle!, chunk, contents.Length)) > 0)
-            {
-                contents.Write(chunk, 0, n);
-                if (contents.Length > MaxBytes)
-                {
-                    reason = $"more than {MaxBytes} bytes, too large for a preference store";
-                    return PreferenceLoad.SetAside;
-                }
-            }
-            bytes = contents.ToArray();
-            return PreferenceLoad.Loaded;
+            case SafeFile.ReadOutcome.Read:
+                return PreferenceLoad.Loaded;
+            case SafeFile.ReadOutcome.Missing:
+                return PreferenceLoad.Missing;
+            case SafeFile.ReadOutcome.Folder:
+                // Nothing of the player's is in a folder; saves fail (and say so) until it is gone.
+                Log.Error($"Preferences path {path} is a folder, not a file; preferences will stay in memory.");
+                return PreferenceLoad.Missing;
+            case SafeFile.ReadOutcome.Failed:
+                return PreferenceLoad.Unreadable;
+            default:
+                return PreferenceLoad.SetAside;
         }
-        catch (Exception e) when (Log.IsFileSystemFailure(e))
-        {
-            reason = e.Message;
-            return PreferenceLoad.Unreadable;
-        }
-    }
-
-    private static Microsoft.Win32.SafeHandles.SafeFileHandle? OpenRegular(string path, out FileKind kind)
-    {
-        if (!UnixFiles.IsAvailable)
-        {
-            kind = Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
-            return kind == FileKind.Regular ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
-        }
-
-        Microsoft.Win32.SafeHandles.SafeFileHandle handle;
-        try
-        {
-            handle = UnixFiles.OpenToRead(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            kind = FileKind.Missing;
-            return null;
-        }
-        kind = UnixFiles.Facts(handle).Kind;
-        if (kind == FileKind.Regular) return handle;
-        handle.Dispose();
-        return null;
     }
 
     private static void ReportRepairs(string path, byte[] original, List<string> problems)

@@ -1,17 +1,19 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Gritline.Platform.Data;
 
 /// <summary>
-/// The one way the game writes a file of its own (the store, settings, replays, ghosts): the contents go to a
-/// new temporary file of a unique name in the same folder, created so that nothing already there (a file, a
-/// planted symbolic link) is opened; they are flushed to the disk, renamed over the old file, and the folder is
-/// flushed too. A crash or a power cut at any point leaves the old file or the new one, never a mixture, and two
-/// writers never share a temporary file. A symbolic link at the destination is replaced, never written through.
-/// Failures throw the usual <see cref="IOException"/> family (see <see cref="Log.IsFileSystemFailure"/>); the
-/// temporary file is removed first.
+/// The one way the game writes a file of its own (the store, settings, replays, ghosts, screenshots): the
+/// contents go to a new temporary file of a unique name in the same folder, created so that nothing already
+/// there (a file, a planted symbolic link) is opened; they are flushed to the disk, renamed over the old file,
+/// and the folder is flushed too. A crash or a power cut at any point leaves the old file or the new one, never
+/// a mixture, and two writers never share a temporary file. A symbolic link at the destination is replaced,
+/// never written through. Failures throw the usual <see cref="IOException"/> family (see
+/// <see cref="Log.IsFileSystemFailure"/>); the temporary file is removed first. <see cref="TryReadAll"/> is
+/// the matching way to read such a file back.
 /// </summary>
 public static class SafeFile
 {
@@ -66,6 +68,87 @@ public static class SafeFile
             TryDelete(temporary);
             throw;
         }
+    }
+
+    public enum ReadOutcome
+    {
+        Read,
+        Missing,
+        Folder,
+        NotAFile, // a FIFO, a device, a socket (or a link to one)
+        TooLarge,
+        Failed,   // it is there but could not be read: not the same as damaged
+    }
+
+    /// <summary>
+    /// Reads a whole file of ours without trusting what is at the path: only a regular file is read (a link
+    /// to one is followed, reading harms nothing), a FIFO never blocks, and no more than
+    /// <paramref name="maxBytes"/> are read whatever size the file reports (a link to /dev/zero reports none).
+    /// Never throws for what is on the disk; <paramref name="problem"/> says what was wrong.
+    /// </summary>
+    public static ReadOutcome TryReadAll(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        problem = "";
+        try
+        {
+            using var handle = OpenRegular(path, out var kind);
+            switch (kind)
+            {
+                case FileKind.Missing:
+                    return ReadOutcome.Missing;
+                case FileKind.Folder:
+                    problem = "it is a folder";
+                    return ReadOutcome.Folder;
+                case FileKind.Other:
+                    problem = "it is a FIFO or a device, not a regular file";
+                    return ReadOutcome.NotAFile;
+            }
+
+            var contents = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = RandomAccess.Read(handle!, chunk, contents.Length)) > 0)
+            {
+                contents.Write(chunk, 0, n);
+                if (contents.Length > maxBytes)
+                {
+                    problem = $"more than {maxBytes.ToString(CultureInfo.InvariantCulture)} bytes";
+                    return ReadOutcome.TooLarge;
+                }
+            }
+            bytes = contents.ToArray();
+            return ReadOutcome.Read;
+        }
+        catch (Exception e) when (Log.IsFileSystemFailure(e))
+        {
+            problem = e.Message;
+            return ReadOutcome.Failed;
+        }
+    }
+
+    private static SafeFileHandle? OpenRegular(string path, out FileKind kind)
+    {
+        if (!UnixFiles.IsAvailable)
+        {
+            kind = Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+            return kind == FileKind.Regular ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
+        }
+
+        SafeFileHandle handle;
+        try
+        {
+            handle = UnixFiles.OpenToRead(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            kind = FileKind.Missing;
+            return null;
+        }
+        kind = UnixFiles.Facts(handle).Kind;
+        if (kind == FileKind.Regular) return handle;
+        handle.Dispose();
+        return null;
     }
 
     /// <summary>Removes temporaries of <paramref name="path"/> left by runs that died mid-write; never throws.</summary>

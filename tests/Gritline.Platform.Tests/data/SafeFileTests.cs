@@ -54,6 +54,23 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void Reading_back_takes_only_a_regular_file_and_never_more_than_asked()
+    {
+        var path = folder.File("settings.json");
+        Assert.Equal(SafeFile.ReadOutcome.Missing, SafeFile.TryReadAll(path, 100, out _, out _));
+
+        SafeFile.WriteAllText(path, "0123456789");
+        Assert.Equal(SafeFile.ReadOutcome.Read, SafeFile.TryReadAll(path, 10, out var bytes, out _));
+        Assert.Equal("0123456789"u8.ToArray(), bytes);
+        Assert.Equal(SafeFile.ReadOutcome.TooLarge, SafeFile.TryReadAll(path, 9, out _, out _));
+        Assert.Equal(SafeFile.ReadOutcome.Folder, SafeFile.TryReadAll(folder.Path, 10, out _, out _));
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(SafeFile.ReadOutcome.NotAFile, SafeFile.TryReadAll("/dev/zero", 10, out _, out var why));
+        Assert.Contains("not a regular file", why);
+        Assert.Equal(SafeFile.ReadOutcome.Failed, SafeFile.TryReadAll("/proc/self/mem", 10, out _, out _));
+    }
+
+    [Fact]
     public void A_failed_write_leaves_the_old_file_and_no_temporary()
     {
         var path = folder.File("ghost.bin");

@@ -190,4 +190,46 @@ public sealed class StoreReaderTests : IDisposable
         Assert.Equal("/proc/self/mem", new FileInfo(PrefsPath).LinkTarget);
         Assert.Equal(new[] { "prefs.json" }, folder.Names());
     }
+
+    [Fact]
+    public void Any_damage_to_a_real_store_opens_without_an_exception_and_loses_no_file()
+    {
+        var original = PreferenceStore.Open(PrefsPath);
+        original.SetInt("Currency", 12345);
+        original.SetFloat("Sound", 0.5f);
+        original.SetString("PlayerName", "Ann \uD83C\uDFC1 \uD800");
+        original.SetString("BestTimeDustBowl", "01:02:03");
+        original.Save();
+        var good = File.ReadAllBytes(PrefsPath);
+        var random = new Random(21);
+        using var log = Log.Capture();
+
+        for (int round = 0; round < 400; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            switch (round % 4)
+            {
+                case 0: bytes[random.Next(bytes.Length)] = (byte)random.Next(256); break;        // one byte changed
+                case 1: bytes = bytes[..random.Next(bytes.Length)]; break;                        // cut short
+                case 2: for (int i = 0; i < 8; i++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8)); break;
+                default:                                                                          // a piece repeated
+                    int at = random.Next(bytes.Length), length = random.Next(1, 40);
+                    bytes = [.. bytes[..at], .. bytes[at..Math.Min(bytes.Length, at + length)], .. bytes[at..]];
+                    break;
+            }
+            File.WriteAllBytes(PrefsPath, bytes);
+
+            var store = PreferenceStore.Open(PrefsPath);
+
+            bool setAside = !File.Exists(PrefsPath);
+            Assert.True(setAside ? store.Count == 0 : store.Count <= 4, $"round {round}");
+            Assert.False(store.IsReadOnly);
+            foreach (var file in Directory.GetFiles(folder.Path, "prefs.json.bad-*"))
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(file)); // whatever was set aside is kept whole
+                File.Delete(file);
+            }
+            if (File.Exists(PrefsPath)) File.Delete(PrefsPath);
+        }
+    }
 }
