@@ -94,29 +94,36 @@ public static class MenuPanels
     {
         var canvas = UiFactory.CreateCanvas("Loading", sortOrder: 5);
         menu.loadingPanel = canvas.SceneObject;
-        var picture = UiFactory.CreateImage("Picture", canvas, new Color(0.45f, 0.42f, 0.4f));
-        picture.RectTransform!.Fill();
-        picture.SceneObject.AddComponent<LoadingPicture>().menu = menu;
-        var shade = UiFactory.CreateImage("Shade", canvas, new Color(0f, 0f, 0f, 0.45f));
-        shade.RectTransform!.Fill();
-        StartupScene.TitleLogo(canvas, new Vector2(0.5f, 0.3f), 96f);
+        var backdrop = UiFactory.CreateImage("Backdrop", canvas, new Color(0.05f, 0.05f, 0.06f, 1f));
+        backdrop.RectTransform!.Fill();
+        StartupScene.TitleLogo(canvas, new Vector2(0.5f, 0.1f), 56f);
+        // The track on its way, framed like the track panel shows it.
+        var frame = UiFactory.CreateImage("Picture frame", canvas, MenuStyle.Accent);
+        frame.Place(new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(648f, 368f), new Vector2(0.5f, 0.5f));
+        var picture = UiFactory.CreateImage("Picture", frame, new Color(0.45f, 0.42f, 0.4f));
+        picture.RectTransform!.Stretch(Vector2.Zero, Vector2.One, 4f, 4f, 4f, 4f);
+        var name = MenuStyle.Text("Track name", canvas, "", 34f, TextAnchor.MiddleCenter, MenuStyle.Sand);
+        name.Place(new Vector2(0.5f, 0.44f), new Vector2(0f, 214f), new Vector2(800f, 44f), new Vector2(0.5f, 0.5f));
+        var shown = picture.SceneObject.AddComponent<LoadingPicture>();
+        shown.menu = menu;
+        shown.trackName = name;
 
         var loading = MenuStyle.Text("Loading text", canvas, "LOADING TRACK…", 26f, TextAnchor.MiddleCenter, MenuStyle.Sand);
-        loading.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
+        loading.Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
         menu.loadingText = loading.SceneObject;
 
         var track = UiFactory.CreateImage("Bar", canvas, new Color(0f, 0f, 0f, 0.6f));
-        track.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(820f, 18f), new Vector2(0.5f, 0.5f));
+        track.Place(new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(820f, 18f), new Vector2(0.5f, 0.5f));
         var fill = UiFactory.CreateImage("Fill", track, MenuStyle.Accent);
         fill.RectTransform!.Stretch(Vector2.Zero, Vector2.One, 3f, 3f, 3f, 3f);
         fill.FillAmount = 0f;
         menu.loadPercentageBar = fill;
         var percent = MenuStyle.Text("Percent", canvas, "0%", 24f, TextAnchor.MiddleCenter, MenuStyle.Sand);
-        percent.Place(new Vector2(0.5f, 0.8f), new Vector2(0f, 34f), new Vector2(200f, 34f), new Vector2(0.5f, 0.5f));
+        percent.Place(new Vector2(0.5f, 0.92f), new Vector2(470f, 0f), new Vector2(100f, 34f), new Vector2(0.5f, 0.5f));
         menu.loadPercentageText = percent;
 
         var cont = MenuStyle.Button("Continue", canvas, "CONTINUE", new Vector2(320f, 64f), 28f);
-        cont.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(320f, 64f), new Vector2(0.5f, 0.5f));
+        cont.Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(320f, 56f), new Vector2(0.5f, 0.5f));
         cont.OnClick.AddCall(menu, nameof(MenuManager.AllowSceneActivation));
         cont.SceneObject.SetActive(false);
         menu.TapToContinue = cont.SceneObject;
@@ -152,18 +159,21 @@ public static class MenuPanels
     }
 }
 
-/// <summary>Shows the picture of the track on show in the track panel, on the loading screen.</summary>
+/// <summary>Shows the picture and the name of the track on show in the track panel, on the loading screen.</summary>
 public sealed class LoadingPicture : Behaviour
 {
     public MenuManager? menu;
+    public UiText? trackName;
 
     protected override void OnEnable()
     {
+        var track = menu?.CurrentTrack;
         var image = GetComponent<UiImage>();
-        if (image != null && menu?.CurrentTrack?.trackImage is { } picture)
+        if (image != null && track?.trackImage is { } picture)
         {
             image.Texture = picture;
             image.Color = Color.White;
         }
+        if (trackName != null) trackName.Text = track?.trackName ?? "";
     }
 }

@@ -75,6 +75,10 @@ public static class TrackPictures
                 if (toRoad < 7f) c = road;
                 else if (toRoad < 8.5f) c = Color.Lerp(road, new Color(0.92f, 0.86f, 0.72f), 0.6f);
                 c *= light;
+                // Past the edge of the track's own ground the map has nothing to say: it fades into the frame.
+                float outside = MathF.Max(MathF.Max(terrain.Origin.X - wx, wx - terrain.Origin.X - terrain.Size),
+                    MathF.Max(terrain.Origin.Y - wz, wz - terrain.Origin.Y - terrain.Size));
+                if (outside > 0f) c *= MathF.Max(0.2f, 1f - outside / 60f);
                 if (scenery[y * Width + x]) c = Color.Lerp(c, new Color(0.16f, 0.3f, 0.12f), 0.75f);
                 // A soft vignette frames the picture like a photograph.
                 float dx = (x - Width * 0.5f) / Width, dy = (y - Height * 0.5f) / Height;
