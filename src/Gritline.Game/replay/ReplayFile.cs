@@ -192,18 +192,13 @@ public static class ReplayFile
     public static bool TryLoad(string path, out ReplayRecording? rec, out string error)
     {
         rec = null;
-        byte[] bytes;
-        try
+        // A FIFO or a link to /dev/zero given as a replay must neither hang the game nor fill its memory.
+        switch (SafeFile.TryReadAll(path, (int)MaxFileBytes, out var bytes, out var problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"{path} does not exist"; return false; }
-            if (info.Length > MaxFileBytes) { error = $"{path} is {info.Length} bytes, too large to be a Gritline replay"; return false; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            error = $"{path} could not be read: {e.Message}";
-            return false;
+            case SafeFile.ReadOutcome.Missing: error = $"{path} does not exist"; return false;
+            case SafeFile.ReadOutcome.TooLarge: error = $"{path} is {problem}, too large to be a Gritline replay"; return false;
+            case SafeFile.ReadOutcome.Read: break;
+            default: error = $"{path} could not be read: {problem}"; return false;
         }
         if (!TryDecode(bytes, out rec, out var why))
         {

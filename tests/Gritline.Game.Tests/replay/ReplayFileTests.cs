@@ -290,4 +290,26 @@ public class ReplayFileTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_device_or_a_fifo_given_as_a_replay_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("gritline-replay-odd-").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "race.gritreplay");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+            foreach (var path in new[] { "/dev/zero", fifo })
+            {
+                Assert.False(ReplayFile.TryLoad(path, out var rec, out var error));
+                Assert.Null(rec);
+                Assert.Contains("not a regular file", error);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
