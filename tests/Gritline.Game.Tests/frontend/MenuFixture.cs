@@ -46,6 +46,7 @@ public sealed class MenuFixture
         menu.garagePanel = new SceneObject("Garage");
         menu.vehicleSelectionPanel = Child(menu.garagePanel, "Selection");
         menu.customizationPanel = Child(menu.garagePanel, "Customization");
+        GarageWidgets(menu);
         menu.settingsPanel = new SceneObject("Settings");
         menu.replaysPanel = new SceneObject("Replays");
         // A canvas, so the name field can hold the keyboard.
@@ -83,13 +84,70 @@ public sealed class MenuFixture
             var model = new SceneObject("Model " + i);
             model.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
             vehicleModels.Add(model);
-            menu.menuVehicles.Add(new MenuManager.MenuVehicle
+            var v = new MenuManager.MenuVehicle
             {
                 name = "Quadbike " + (i + 1), resourceName = "Quadbike" + (i + 1), vehicle = model, unlocked = i == 0,
-            });
+                price = 6000 * i, topSpeed = 0.4f, acceleration = 0.3f, handling = 0.5f, braking = 0.2f,
+                bodyMaterial = new Material("Paint " + i),
+            };
+            // Three steps of +0.1 on every bar, at 1,000, 2,000 and 3,500; three paints, the first worn.
+            int[] prices = { 1000, 2000, 3500 };
+            for (int k = 1; k <= 3; k++)
+                v.upgradeLevels.Add(new MenuManager.UpgradeLevels
+                {
+                    topSpeed = 0.4f + 0.1f * k, acceleration = 0.3f + 0.1f * k, handling = 0.5f + 0.1f * k, braking = 0.2f + 0.1f * k,
+                    price = prices[k - 1],
+                });
+            for (int c = 0; c < 3; c++)
+            {
+                v.vehicleColors.Add(Texture.Solid(new Color32((byte)(80 * c), 0, 0), $"Paint {i}.{c}"));
+                v.colorNames.Add("Colour " + c);
+            }
+            v.bodyMaterial.MainTexture = v.vehicleColors[0];
+            menu.menuVehicles.Add(v);
+            // Slot i of the garage panel, at child i + 5: its label, its lock badge, its selected marker.
+            var slot = Child(menu.garagePanel!, "Slot " + i);
+            Child(slot, "Label");
+            Child(slot, "Lock");
+            Inactive(Child(slot, "Selected"));
         }
         configure?.Invoke(menu);
     }
+
+    /// <summary>The garage's texts, buttons and bars, and three more children so the vehicle slots start at child 5.</summary>
+    static void GarageWidgets(MenuManager menu)
+    {
+        var garage = menu.garagePanel!;
+        var stats = Child(garage, "Stats");
+        menu.vehicleName = Text(stats, "Name");
+        menu.vehiclePrice = Text(stats, "Price");
+        menu.vehicleLockedImage = Child(stats, "Locked").AddComponent<UiImage>();
+        UiImage Bar(string name) => Child(stats, name).AddComponent<UiImage>();
+        menu.topspeed_Statbar = Bar("Top speed");
+        menu.topspeed_Upgradebar = Bar("Top speed upgrade");
+        menu.acceleration_Statbar = Bar("Acceleration");
+        menu.acceleration_Upgradebar = Bar("Acceleration upgrade");
+        menu.handling_Statbar = Bar("Handling");
+        menu.handling_Upgradebar = Bar("Handling upgrade");
+        menu.braking_Statbar = Bar("Braking");
+        menu.braking_Upgradebar = Bar("Braking upgrade");
+        foreach (var bar in new[] { menu.topspeed_Statbar, menu.topspeed_Upgradebar, menu.acceleration_Statbar, menu.acceleration_Upgradebar,
+                     menu.handling_Statbar, menu.handling_Upgradebar, menu.braking_Statbar, menu.braking_Upgradebar })
+            bar.FillAmount = 0f;
+        var selection = menu.vehicleSelectionPanel!;
+        menu.selectButton = Child(selection, "Select").AddComponent<UiPushButton>();
+        menu.buyButton = Child(selection, "Buy").AddComponent<UiPushButton>();
+        menu.customizeButton = Child(selection, "Customize").AddComponent<UiPushButton>();
+        var custom = menu.customizationPanel!;
+        menu.upgradeLevel = Text(custom, "Level");
+        menu.upgradePrice = Text(custom, "Price");
+        menu.upgradeButton = Child(custom, "Upgrade").AddComponent<UiPushButton>();
+        menu.garageMessage = Text(Child(garage, "Message"), "Text");
+        Child(garage, "Strip");
+    }
+
+    /// <summary>Whether vehicle <paramref name="index"/>'s slot shows its lock badge.</summary>
+    public bool LockBadgeShown(int index) => menu.garagePanel!.Transform.GetChild(index + 5).GetChild(1).SceneObject.ActiveSelf;
 
     /// <summary>Children 1 to 10 are the level slots (label, highlight, lock badge); child 11 the play control.</summary>
     static SceneObject TrackPanel()
