@@ -49,18 +49,22 @@ public sealed class RaceFixture
 
     readonly RaceSetup setup;
 
-    RaceFixture(RaceSetup setup)
+    RaceFixture(RaceSetup setup, bool sameEngine)
     {
         this.setup = setup;
-        engine = Engine.CreateHeadless();
+        engine = sameEngine ? Engine.Current : Engine.CreateHeadless();
         host = new HeadlessHost(engine);
         Rng.SetSeed(7);
         GameTime.TimeScale = 1f;
     }
 
-    public static RaceFixture Start(RaceSetup? setup = null)
+    /// <summary>
+    /// Builds the race scene and loads it; <paramref name="sameEngine"/> keeps the running engine (and the
+    /// templates it has built), as a race loaded from the menu does.
+    /// </summary>
+    public static RaceFixture Start(RaceSetup? setup = null, bool sameEngine = false)
     {
-        var f = new RaceFixture(setup ?? new RaceSetup());
+        var f = new RaceFixture(setup ?? new RaceSetup(), sameEngine);
         Scenes.SetBuildOrder(new SceneDefinition(SceneName, f.BuildScene));
         using (var log = Log.Capture())
         {
