@@ -144,9 +144,10 @@ public static partial class RaceHud
         c.restartReplay = ReplayButton(bar, "Restart", "Restart", -340f, 140f, primary: false);
         c.slower = ReplayButton(bar, "Slower", "\u00ab Slower", -180f, 140f, primary: false);
         c.faster = ReplayButton(bar, "Faster", "Faster \u00bb", 180f, 140f, primary: false);
-        c.exitReplay = ReplayButton(bar, "ExitReplay", "Exit replay", 350f, 160f, primary: true);
+        c.exitReplay = ReplayButton(bar, "ExitReplay", "Exit replay", 375f, 160f, primary: true);
         c.speedText = Label("Speed", bar, "x1", Body, Sand, TextAnchor.MiddleCenter);
-        c.speedText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(262f, 64f), new Vector2(60f, 30f), new Vector2(0.5f, 0.5f));
+        // Between the faster button and the exit, clear of both.
+        c.speedText.Rect().Place(new Vector2(0.5f, 0f), new Vector2(273f, 64f), new Vector2(46f, 30f), new Vector2(0.5f, 0.5f));
         var keep = Button("KeepReplay", panel, "Keep replay", null, primary: false, new Vector2(170f, 46f), Small);
         keep.Rect().Place(new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(170f, 46f), new Vector2(1f, 0f));
         c.keepFromReplay = keep;

@@ -82,7 +82,7 @@ public static class ReplayLibrary
             Log.Error(error);
             return false;
         }
-        Log.Info($"Kept the replay as {path} ({bytes.Length} bytes, {rec.racers.Count} racers, {rec.Ticks} steps).");
+        Log.Info($"Kept {path} ({bytes.Length} bytes, {rec.racers.Count} racer(s), {rec.Ticks} steps).");
         return true;
     }
 

@@ -117,7 +117,7 @@ public sealed partial class UiSystem
     /// ahead (overlapping <paramref name="from"/> across the direction, as on the same row or in the same column)
     /// wins over any off to the side, the nearest first; only when there is none does the nearest one off to the
     /// side count (score = along / distance², as a player's eye would pick it). Moving from a row of a
-    /// scrolling list, the list's own controls straight ahead come before anything else.
+    /// scrolling list, the list's own controls come before anything else, so the list is walked to its end.
     /// </summary>
     Selectable? FindInDirection(Selectable from, Vector2 direction)
     {
@@ -147,7 +147,7 @@ public sealed partial class UiSystem
             if (score > asideScore) { asideScore = score; aside = s; }
             if (sameList && score > listAsideScore) { listAsideScore = score; listAside = s; }
         }
-        return listAhead ?? ahead ?? listAside ?? aside;
+        return listAhead ?? listAside ?? ahead ?? aside;
     }
 
     /// <summary>Whether two rectangles share some of their extent across the direction of a move.</summary>
