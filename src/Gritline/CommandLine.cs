@@ -17,6 +17,10 @@ public sealed class CommandLine
     public int? Level;
     public bool AutoDrive;
     public bool Cockpit;
+    /// <summary>Keys to tap on a schedule (for screenshots of the pause, a panel's button, ...).</summary>
+    public List<KeyScript.Step>? Keys;
+    /// <summary>The window's size in pixels, when asked for.</summary>
+    public int? Width, Height;
     public bool Simulate;
     public readonly List<string> SimulateArgs = new();
     /// <summary>A kept replay to watch in its track scene.</summary>
@@ -48,6 +52,9 @@ public sealed class CommandLine
                                is given is stored, as the menu would store it.
           --autodrive          with a race scene: the computer drives your vehicle too (a demo)
           --cockpit            with a race scene: start in the cockpit view (V switches back)
+          --size WxH           open the window at W by H pixels (320x240 or more; default 1280x720)
+          --keys SCRIPT        tap keys on a schedule: "Escape@12 Down@14 Return@15" (real seconds since
+                               the start; steps separated by spaces or commas)
           --replay FILE        watch the kept replay FILE in its track (kept replays are in replays/ of
                                the data folder)
 
@@ -124,6 +131,23 @@ public sealed class CommandLine
                 case "--level":
                     if (!TakeInt(args, ref i, a, 1, 10000, out var level, out error)) return null;
                     cl.Level = level;
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, a, out var sizeText, out error)) return null;
+                    var wh = sizeText.Split('x', 'X');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                        w < 320 || h < 240 || w > 16384 || h > 16384)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, at least 320x240, got '{sizeText}'.";
+                        return null;
+                    }
+                    (cl.Width, cl.Height) = (w, h);
+                    break;
+                case "--keys":
+                    if (!TakeValue(args, ref i, a, out var script, out error)) return null;
+                    cl.Keys = KeyScript.Parse(script, out error);
+                    if (cl.Keys == null) return null;
                     break;
                 case "--after":
                     if (!TakeValue(args, ref i, a, out var afterText, out error)) return null;

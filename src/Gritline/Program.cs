@@ -86,6 +86,7 @@ public static class Program
         if (!GameStartup.LoadFirstScene(scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
+        if (cl.Keys != null) new SceneObject("Key script").AddComponent<KeyScript>().steps = cl.Keys;
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
@@ -104,6 +105,8 @@ public static class Program
             ScreenshotPath = cl.ScreenshotPath,
             FollowDisplay = true,
             QuitAfterSeconds = cl.AfterSeconds,
+            Width = cl.Width ?? 1280,
+            Height = cl.Height ?? 720,
         });
 
     static void RunHeadless(Engine engine, float? afterSeconds)

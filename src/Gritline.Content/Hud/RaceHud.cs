@@ -36,8 +36,8 @@ public static partial class RaceHud
         var race = UiFactory.CreateElement("RacePanel", hud).Fill();
         ui.racePanel = race.SceneObject;
         for (int i = 0; i < MaxRacers; i++) ui.raceStandings.Add(new RaceUI.RaceStandings());
-        BuildRaceCard(race, ui);
-        BuildStandings(race, ui);
+        var card = BuildRaceCard(race, ui);
+        card.below = BuildStandings(race, ui);
         BuildSpeedometer(race, ui);
         BuildNitro(race);
         BuildMessages(race, ui);
@@ -53,7 +53,8 @@ public static partial class RaceHud
         BuildRatingPanel(panels, ui);
 
         var fade = UiFactory.CreateCanvas("ScreenFade", sortOrder: 50);
-        ui.screenFade = Panel("Fade", fade, new Color(0.02f, 0.02f, 0.03f, 1f));
+        // Clear until a fade runs: the start of the race fades it from opaque itself.
+        ui.screenFade = Panel("Fade", fade, new Color(0.02f, 0.02f, 0.03f, 0f));
         ui.screenFade.Rect().Fill();
 
         BuildWaypointArrow();
@@ -62,7 +63,7 @@ public static partial class RaceHud
 
     // ---- race display ------------------------------------------------------------------------------------
 
-    static void BuildRaceCard(Component race, RaceUI ui)
+    static CardFit BuildRaceCard(Component race, RaceUI ui)
     {
         var card = Panel("RaceCard", race, Glass);
         card.Rect().Place(Vector2.Zero, new Vector2(Margin, Margin), new Vector2(300f, 232f));
@@ -74,6 +75,9 @@ public static partial class RaceHud
         ui.previousLapTime = Line(card, "PreviousLapTime", Body, Dim, 148f, 26f);
         ui.bestLapTime = Line(card, "BestLapTime", Body, Dim, 174f, 26f);
         ui.totalTime = Line(card, "TotalTime", Body, Text, 200f, 26f);
+        var fit = card.SceneObject.AddComponent<CardFit>();
+        fit.lines.AddRange(new[] { ui.rank, ui.lap, ui.currentLapTime, ui.previousLapTime, ui.bestLapTime, ui.totalTime });
+        return fit;
     }
 
     static UiText Line(Component card, string name, float size, Color color, float y, float height)
@@ -83,7 +87,7 @@ public static partial class RaceHud
         return t;
     }
 
-    static void BuildStandings(Component race, RaceUI ui)
+    static RectTransform BuildStandings(Component race, RaceUI ui)
     {
         // From under the race card down to above the nitro button; the card behind grows with the field.
         var area = UiFactory.CreateElement("Standings", race);
@@ -100,6 +104,7 @@ public static partial class RaceHud
         stack.textShare = 0.78f;
         stack.background = card.Rect();
         stack.backgroundPadding = 10f;
+        stack.minimumRacers = 2;
         for (int i = 0; i < MaxRacers; i++)
         {
             var row = UiFactory.CreateElement("Row" + (i + 1).ToString(CultureInfo.InvariantCulture), list);
@@ -108,6 +113,7 @@ public static partial class RaceHud
             ui.raceStandings[i].inRacePos = text;
             stack.rows.Add(row);
         }
+        return area;
     }
 
     static void BuildSpeedometer(Component race, RaceUI ui)
@@ -242,10 +248,14 @@ public static partial class RaceHud
         if (camera == null) return;
         var arrow = new SceneObject(WaypointArrow.ArrowName);
         arrow.Transform.SetParent(camera.Transform, keepWorld: false);
-        // Just under the line of sight and well above the vehicle, so the camera sees its top face.
-        arrow.Transform.LocalPosition = new Vector3(0f, -0.25f, 3.2f);
-        arrow.Transform.LocalScale = new Vector3(0.38f, 0.38f, 0.38f);
-        arrow.AddComponent<MeshFilter>().SharedMesh = HudArt.Shared.WaypointArrow;
-        arrow.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", Color.White, name: "Waypoint arrow");
+        // Above the vehicle in the picture, yet below the eye, so the camera looks onto its top.
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.42f, 3.4f);
+        // The arrow itself turns flat with the route; its picture leans back towards the camera to read clearly.
+        var shape = new SceneObject("Shape");
+        shape.Transform.SetParent(arrow.Transform, keepWorld: false);
+        shape.Transform.LocalRotation = EulerMath.FromEuler(-38f, 0f, 0f);
+        shape.Transform.LocalScale = new Vector3(0.42f, 0.42f, 0.42f);
+        shape.AddComponent<MeshFilter>().SharedMesh = HudArt.Shared.WaypointArrow;
+        shape.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", Color.White, name: "Waypoint arrow");
     }
 }

@@ -16,7 +16,7 @@ public static partial class RaceHud
         var (panel, card) = Modal(panels, "PausePanel", new Vector2(440f, 380f), Sand);
         ui.pausePanel = panel.SceneObject;
         PanelTitle(card, "Paused", Sand, 26f);
-        Subtitle(card, "The race waits for you.", 84f);
+        Subtitle(card, "Take a breather.", 84f);
         var buttons = new (string, Action, bool)[] { ("Resume", ui.PauseResume, true), ("Restart race", ui.Restart, false), ("Exit to menu", ui.Exit, false) };
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -50,7 +50,7 @@ public static partial class RaceHud
         var list = UiFactory.CreateElement("Rows", card);
         list.Place(Vector2.Zero, new Vector2(tableX, tableY + 32f), new Vector2(tableW, size.Y - tableY - 32f - 26f));
         var stack = list.SceneObject.AddComponent<RowStack>();
-        stack.rowHeight = 34f;
+        stack.rowHeight = 40f;
         stack.minRowHeight = 17f;
         stack.textShare = 0.58f;
         for (int i = 0; i < MaxRacers; i++)
@@ -67,8 +67,10 @@ public static partial class RaceHud
 
         // Beside the table: what the race paid, and the ways on.
         const float sideX = 580f, sideW = 250f;
+        var rewardsHeader = Label("RewardsHeader", card, "REWARDS", Caption, Dim);
+        rewardsHeader.Rect().Place(Vector2.Zero, new Vector2(sideX, tableY), new Vector2(sideW, 24f));
         var rewards = Panel("Rewards", card, new Color(1f, 1f, 1f, 0.05f));
-        rewards.Rect().Place(Vector2.Zero, new Vector2(sideX, tableY), new Vector2(sideW, 150f));
+        rewards.Rect().Place(Vector2.Zero, new Vector2(sideX, tableY + 32f), new Vector2(sideW, 150f));
         ui.rewardText = UiFactory.CreateText("RewardText", rewards, "", Small, TextAnchor.UpperLeft, Text);
         ui.rewardText.LineSpacing = 1.25f;
         ui.rewardText.Rect().Stretch(Vector2.Zero, Vector2.One, 16f, 14f, 12f, 10f);

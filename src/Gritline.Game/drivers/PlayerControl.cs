@@ -94,6 +94,12 @@ public sealed class PlayerControl : Behaviour
 
     public void DesktopControl()
     {
+        // Behind the pause panel the keys move between its buttons; the vehicle rolls on untouched.
+        if (RaceManager.instance is { racePaused: true } race && race.Exists)
+        {
+            SendInputs(0f, 0f, 0f, false);
+            return;
+        }
         float vertical = Input.GetAxis("Vertical");
         float throttle = autoAcceleration ? 1f : vertical;
         SendInputs(
@@ -101,7 +107,8 @@ public sealed class PlayerControl : Behaviour
             Math.Clamp(-vertical, 0f, 1f),
             Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f),
             PlayerBindings.Held(PlayerAction.Nitro));
-        if (PlayerBindings.Held(PlayerAction.Respawn)) Respawn();
+        // The respawn key that pressed a panel's button (Return on Resume) is not a call for a respawn.
+        if (PlayerBindings.Held(PlayerAction.Respawn) && !RaceUI.RespawnKeyTakenByPanels) Respawn();
     }
 
     public void MobileControl()

@@ -9,6 +9,13 @@ public partial class RaceUI
 
     bool leaving;
     UiPushButton? pauseButton;
+    bool respawnKeyTaken;
+
+    /// <summary>
+    /// True while the respawn key that was down when the panels last changed (Return pressing Resume, say) is
+    /// still held: the driver must not read it as a call for a respawn.
+    /// </summary>
+    public static bool RespawnKeyTakenByPanels => instance.Exists() && instance!.respawnKeyTaken;
 
     /// <summary>Binds the on-screen pause button, if the scene has one.</summary>
     public void MobileUI()
@@ -72,6 +79,7 @@ public partial class RaceUI
 
     void HandleKeys()
     {
+        if (!PlayerBindings.Held(PlayerAction.Respawn)) respawnKeyTaken = false;
         if (leaving || UiSystem.Current.IsEditingText) return;
         bool back = Input.GetKeyDown(Key.Escape);   // the pad's B is Escape too
         if (RatingRequestOpen)

@@ -18,6 +18,8 @@ public sealed class RowStack : Behaviour
     /// <summary>Grows or shrinks a background (a card) with the rows shown; optional.</summary>
     public RectTransform? background;
     public float backgroundPadding = 16f;
+    /// <summary>Fewer racers than this show no rows at all (a list of one says nothing).</summary>
+    public int minimumRacers = 1;
 
     readonly List<UiText> texts = new();
     int laidCount = -1;
@@ -26,7 +28,8 @@ public sealed class RowStack : Behaviour
     protected override void OnLateFrame()
     {
         var ranks = RankManager.instance;
-        int count = Math.Min(rows.Count, ranks.Exists() ? ranks!.totalRacers : 0);
+        int racers = ranks.Exists() ? ranks!.totalRacers : 0;
+        int count = racers < minimumRacers ? 0 : Math.Min(rows.Count, racers);
         float height = OwnHeight();
         if (count == laidCount && MathF.Abs(height - laidHeight) < 0.5f) return;
         laidCount = count;
@@ -53,7 +56,9 @@ public sealed class RowStack : Behaviour
             row.SceneObject.GetComponentsInChildren(texts);
             for (int t = 0; t < texts.Count; t++) texts[t].FontSize = MathF.Round(h * textShare);
         }
-        if (background != null) background.SizeDelta = new Vector2(background.SizeDelta.X, count * h + 2f * backgroundPadding);
+        if (background == null) return;
+        background.SizeDelta = new Vector2(background.SizeDelta.X, count * h + 2f * backgroundPadding);
+        if (background.SceneObject.ActiveSelf != count > 0) background.SceneObject.SetActive(count > 0);
     }
 
     /// <summary>This list's height in its own units, from the last layout (0 before the first).</summary>

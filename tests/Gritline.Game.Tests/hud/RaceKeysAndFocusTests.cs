@@ -52,6 +52,37 @@ public class RaceKeysAndFocusTests : IDisposable
     }
 
     [Fact]
+    public void Return_on_the_pause_panel_resumes_without_respawning_the_player()
+    {
+        var f = HudRig.Start();
+        // The pause panel's buttons, laid out for the keyboard, as the game builds them.
+        var canvas = UiFactory.CreateCanvas();
+        f.ui.pausePanel!.Transform.SetParent(canvas.Transform);
+        UiFactory.CreateButton("Resume", f.ui.pausePanel.AddComponent<RectTransform>().Fill(), "Resume", f.ui.PauseResume);
+        f.RunToStart();
+        var player = f.Player;
+        player.GetComponent<TestDriver>()!.drive = false;
+        player.SceneObject.AddComponent<PlayerControl>().inputType = PlayerControl.InputTypes.Desktop;
+        f.host.RunSeconds(0.5f, Frame);
+        float height = player.Transform.Position.Y;
+
+        Tap(f, Key.Escape);
+        Assert.True(f.race.racePaused);
+        f.host.RunFrames(1, Frame);
+        Input.Simulate.Press(Key.Return);
+        f.host.RunFrames(5, Frame);
+        Assert.False(f.race.racePaused);
+        Assert.Equal(height, player.Transform.Position.Y, 3);
+
+        Input.Simulate.Release(Key.Return);
+        f.host.RunFrames(1, Frame);
+        Input.Simulate.Press(Key.Return);
+        f.host.RunFrames(2, Frame);
+        Input.Simulate.Release(Key.Return);
+        Assert.True(player.Transform.Position.Y > height + 1f, "a fresh Return while racing respawns");
+    }
+
+    [Fact]
     public void After_the_race_the_pause_keys_do_nothing_and_in_a_replay_escape_leaves_it()
     {
         var f = Racing();

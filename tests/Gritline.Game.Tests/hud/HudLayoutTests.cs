@@ -1,0 +1,54 @@
+using System.Numerics;
+using Gritline.Content;
+using Gritline.Platform;
+
+namespace Gritline.Game.Tests;
+
+/// <summary>The race display and its panels at window sizes from 320x240 to 4K, narrow and very wide.</summary>
+public class HudLayoutTests : IDisposable
+{
+    public void Dispose() => Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+
+    [Theory]
+    [InlineData(320, 240)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(1080, 1350)]
+    public void The_race_display_keeps_its_parts_on_screen_and_apart_and_every_panel_fits(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var host = new HeadlessHost(Engine.CreateHeadless());
+        RaceManager.instance = null;   // no race here: the panels stay as built (an earlier test's race is gone)
+        var ui = RaceHud.Build();
+        ui.fadeOnStart = false;
+        ui.rank!.Text = "Pos 12/24";
+        ui.totalTime!.Text = "Total 00:00:00";
+        host.RunFrames(2);
+
+        var screen = new Rect(0f, 0f, width, height);
+        var parts = new[] { "RaceCard", "Speedometer", "Nitro_UI", RaceUI.PauseButtonName }
+            .Select(n => (name: n, rect: (SceneObject.Find(n) ?? throw new InvalidOperationException("no " + n)).GetComponent<UiGraphic>()!.ScreenRect)).ToList();
+        foreach (var (name, rect) in parts) Assert.True(Inside(rect, screen), $"{name} {rect} leaves the {width}x{height} screen");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(Overlap(parts[i].rect, parts[j].rect), $"{parts[i].name} and {parts[j].name} overlap at {width}x{height}");
+
+        foreach (var panel in new[] { ui.pausePanel!, ui.raceCompletePanel!, ui.knockoutPanel!, ui.letUsKnowPanel! })
+        {
+            ui.racePanel!.SetActive(false);
+            panel.SetActive(true);
+            host.RunFrames(2);
+            var card = panel.Transform.Find("Card")!.SceneObject.GetComponent<UiImage>()!;
+            Assert.True(Inside(card.ScreenRect, screen), $"{panel.Name}'s card {card.ScreenRect} leaves the {width}x{height} screen");
+            panel.SetActive(false);
+        }
+    }
+
+    static bool Inside(Rect r, Rect screen) =>
+        r.X >= screen.X - 0.5f && r.Y >= screen.Y - 0.5f && r.XMax <= screen.XMax + 0.5f && r.YMax <= screen.YMax + 0.5f;
+
+    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
