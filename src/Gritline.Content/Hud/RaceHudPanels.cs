@@ -74,6 +74,10 @@ public static partial class RaceHud
         ui.rewardText = UiFactory.CreateText("RewardText", rewards, "", Small, TextAnchor.UpperLeft, Text);
         ui.rewardText.LineSpacing = 1.25f;
         ui.rewardText.Rect().Stretch(Vector2.Zero, Vector2.One, 16f, 14f, 12f, 10f);
+        var noReward = UiFactory.CreateText("NoReward", rewards, "No reward for this place.\nFinish higher to earn one.", Small,
+            TextAnchor.UpperLeft, Dim);
+        noReward.Rect().Stretch(Vector2.Zero, Vector2.One, 16f, 14f, 12f, 10f);
+        noReward.SceneObject.AddComponent<ShowWhileEmpty>().watched = ui.rewardText;
 
         var exit = Button("Continue", card, "Continue", ui.Exit, primary: true, new Vector2(sideW, 54f));
         exit.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f * 3f - 24f), new Vector2(sideW, 54f));

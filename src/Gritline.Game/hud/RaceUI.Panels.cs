@@ -97,14 +97,8 @@ public partial class RaceUI
 
     bool RatingRequestOpen => letUsKnowPanel.Exists() && letUsKnowPanel!.ActiveInHierarchy;
 
-    /// <summary>What the rewards box says for a place that pays nothing.</summary>
-    public const string NoRewardText = "No reward for this place.\nFinish higher to earn one.";
-
     void WriteResultSummary()
     {
-        // The race pays (and writes its summary) right after it shows the results; a place without a
-        // reward leaves the box saying so rather than blank.
-        if (rewardText != null && rewardText.Chars.Length == 0) rewardText.Text = NoRewardText;
         if (resultSummary == null || !player.Exists()) return;
         var ranks = RankManager.instance;
         int racers = ranks.Exists() ? ranks!.totalRacers : 0;
