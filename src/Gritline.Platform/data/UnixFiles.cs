@@ -27,7 +27,7 @@ internal static partial class UnixFiles
     private static readonly bool Arm64 = RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
 
     public static readonly bool IsAvailable = OperatingSystem.IsLinux() &&
-        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 && HasStatx();
 
     private const int ReadOnly = 0x0, ReadWrite = 0x2, WriteOnly = 0x1;
     private const int Create = 0x40, Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;
@@ -153,6 +153,19 @@ internal static partial class UnixFiles
     private const int StatxSize = 256;
     private const int CurrentFolder = -100, SymlinkNoFollow = 0x100, EmptyPath = 0x1000;
     private const uint BasicStats = 0x7FF;
+
+    // statx came with glibc 2.28; an older C library must not take the game down on the first file it opens.
+    private static bool HasStatx()
+    {
+        try
+        {
+            return statx(CurrentFolder, "/", 0, BasicStats, new byte[StatxSize]) == 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 
     private static FileFacts Decode(byte[] statx)
     {
