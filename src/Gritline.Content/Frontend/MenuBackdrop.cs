@@ -38,7 +38,7 @@ public static class MenuBackdrop
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         fly.garagePosition = garage.Position + forward * 5.2f + right * 1.6f + new Vector3(0f, 1.7f, 0f);
         // Aimed past the pad on the camera's right, so the vehicle stands left of the stat panel.
-        fly.garageTarget = garage.Position - right * 1.3f + new Vector3(0f, 0.75f, 0f);
+        fly.garageTarget = garage.Position - right * 1.3f + new Vector3(0f, 0.5f, 0f);
         fly.distance = Rng.Shared.Range(0f, plan.Curve.Length);
         fly.Snap();
         return fly;

@@ -28,6 +28,7 @@ public static class MenuScene
         var menu = menuObject.AddComponent<MenuManager>();
         var garage = MenuBackdrop.GaragePad(plan);
         MenuBackdrop.Build(plan, garage);
+        GarageStage.Build(garage);
         AddVehicles(menu, garage);
         // The start hook hides the models before it reads their turn; the scene says where they turn back to.
         menu.initialRotation = EulerMath.ToEuler(garage.Rotation);

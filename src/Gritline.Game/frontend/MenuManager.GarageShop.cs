@@ -23,8 +23,20 @@ public partial class MenuManager
     MenuVehicle? shownGarageVehicle, shownCustomVehicle;
     int shownGarageLock = -1, shownLevel = -1, shownSummaryLevel = -1;
 
+    /// <summary>
+    /// Page Up / Page Down (or Q / E) and the pad's shoulder buttons browse the vehicles from anywhere on the
+    /// vehicle selection screen, so the focus can stay on the buttons.
+    /// </summary>
+    void HandleBrowseKeys()
+    {
+        if (UiSystem.Current.IsEditingText) return;
+        if (Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) Prev();
+        else if (Input.GetKeyDown(Key.PageDown) || Input.GetKeyDown(Key.E) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) Next();
+    }
+
     partial void RefreshGarage()
     {
+        HandleBrowseKeys();
         SelectedVehical();
         FadeGarageMessage();
         var v = ShownVehicle;
