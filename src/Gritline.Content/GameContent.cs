@@ -21,7 +21,7 @@ public static class GameContent
         order.Add(ShowcaseScenes.ShowroomDefinition);
         order.Add(ShowcaseScenes.OverviewDefinition);
         order.Add(ShowcaseScenes.EdgeOf(DustBowlScene.Scene));
-        foreach (var track in new[] { PineRidge.Scene, RedMesa.Scene })
+        foreach (var track in new[] { PineRidge.Scene, RiverBend.Scene, RedMesa.Scene })
         {
             order.Add(ShowcaseScenes.OverviewOf(track));
             order.Add(ShowcaseScenes.EdgeOf(track));

@@ -98,6 +98,37 @@ public static class SceneryModels
         return k.Build("Gantry");
     }
 
+    /// <summary>
+    /// A timber road bridge along local Z with its top at y = 0: planked deck, kerb beams, posts and rails, and
+    /// piers reaching <paramref name="pierDepth"/> down to the river bed.
+    /// </summary>
+    public static Mesh Bridge(float width, float length, float pierDepth)
+    {
+        var k = new ModelKit();
+        var plank = new Color(0.55f, 0.4f, 0.26f);
+        var dark = new Color(0.36f, 0.26f, 0.17f);
+        int planks = Math.Max(4, (int)(length / 1.2f));
+        for (int i = 0; i < planks; i++)
+        {
+            float z = -length / 2f + (i + 0.5f) * length / planks;
+            k.Box(new(0f, -0.1f, z), new(width, 0.2f, length / planks - 0.08f), i % 3 == 0 ? plank * 0.9f : plank);
+        }
+        k.Box(new(0f, -0.45f, 0f), new(width * 0.8f, 0.5f, length), dark);   // stringers under the planks
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (width / 2f + 0.15f);
+            k.Box(new(x, 0.1f, 0f), new(0.3f, 0.25f, length), dark);         // kerb
+            k.Box(new(x, 1.0f, 0f), new(0.16f, 0.14f, length), plank);       // top rail
+            k.Box(new(x, 0.6f, 0f), new(0.1f, 0.1f, length), plank);         // mid rail
+            for (float z = -length / 2f; z <= length / 2f + 0.01f; z += 3f)
+                k.Box(new(x, 0.55f, z), new(0.2f, 1.1f, 0.2f), dark);        // posts
+        }
+        for (float z = -length / 2f + 4f; z < length / 2f - 3f; z += 6f)
+            foreach (float side in new[] { -0.35f, 0.35f })
+                k.Cylinder(new(side * width, -pierDepth / 2f, z), 0.5f, pierDepth, dark);   // piers
+        return k.Build("Bridge");
+    }
+
     public static Mesh HayBale()
     {
         var k = new ModelKit();

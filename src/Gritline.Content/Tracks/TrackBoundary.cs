@@ -32,10 +32,24 @@ public static class TrackBoundary
                 int k = z * n + x;
                 float wx = origin.X + x * Cell, wz = origin.Y + z * Cell;
                 bool inMap = MathF.Abs(wx) < half - EdgeMargin && MathF.Abs(wz) < half - EdgeMargin;
-                playable[k] = inMap && (inside[k] || distance[k] < design.BoundaryOffset + Slack);
+                playable[k] = inMap && (inside[k] || distance[k] < design.BoundaryOffset + Slack) && RacerAllowed(design, wx, wz);
             }
         plan.Playable = new PlayableArea(origin, Cell, n, playable);
         PlaceLine(plan, distance, origin, n);
+    }
+
+    static bool RacerAllowed(TrackDesign design, float x, float z)
+    {
+        foreach (var f in design.Features)
+            if (!f.AllowsRacer(x, z)) return false;
+        return true;
+    }
+
+    static bool SceneryAllowed(TrackDesign design, float x, float z)
+    {
+        foreach (var f in design.Features)
+            if (!f.AllowsScenery(x, z)) return false;
+        return true;
     }
 
     /// <summary>Horizontal distance to the driving line on the grid, out to <paramref name="reach"/> (further is infinity).</summary>
@@ -114,7 +128,7 @@ public static class TrackBoundary
             var right = new Vector2(c.Tangents[i].Y, -c.Tangents[i].X);
             var p = c.Ground[i] + right * outward * design.BoundaryOffset;
             bool keep = MathF.Abs(p.X) < half && MathF.Abs(p.Y) < half &&
-                        Sample(field, origin, n, p) >= design.BoundaryOffset - Cell;
+                        Sample(field, origin, n, p) >= design.BoundaryOffset - Cell && SceneryAllowed(design, p.X, p.Y);
             if (!keep) { last = null; continue; }
             if (last is { } prev && Vector2.Distance(prev, p) < piece) continue;
             if (last is { } from && Vector2.Distance(from, p) < piece * 2.5f)

@@ -43,6 +43,16 @@ public static class TrackCatalog
         UnlockedByDefault = true,
     };
 
+    /// <summary>Locked at first: a win on DustBowl unlocks it.</summary>
+    public static readonly TrackEntry RiverBend = new()
+    {
+        TrackName = Content.RiverBend.TrackName,
+        SceneName = Content.RiverBend.Name,
+        Track = Content.RiverBend.Scene,
+        DefaultRaceType = RaceManager.RaceType.LapKnockout,
+        UnlockedByDefault = false,
+    };
+
     /// <summary>Locked at first: a win on PineRidge unlocks it.</summary>
     public static readonly TrackEntry RedMesa = new()
     {
@@ -53,7 +63,7 @@ public static class TrackCatalog
         UnlockedByDefault = false,
     };
 
-    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl, PineRidge, RedMesa };
+    public static readonly IReadOnlyList<TrackEntry> All = new[] { DustBowl, PineRidge, RiverBend, RedMesa };
 
     /// <summary>The track whose race scene is <paramref name="sceneName"/>, or null.</summary>
     public static TrackEntry? FindByScene(string? sceneName)

@@ -27,4 +27,7 @@ public abstract class TrackFeature
 
     /// <summary>Whether a tree or rock may stand at a point (false keeps scenery out of a river or off a ramp).</summary>
     public virtual bool AllowsScenery(float x, float z) => true;
+
+    /// <summary>Whether a racer may be at a point (false puts a racer that drives into a river back on the route).</summary>
+    public virtual bool AllowsRacer(float x, float z) => true;
 }

@@ -114,16 +114,7 @@ public class TrackKitTests
     [Fact]
     public void A_vehicle_at_speed_leaves_the_ground_at_a_jump_and_lands_upright()
     {
-        Preferences.Store = PreferenceStore.InMemory();
-        Rng.SetSeed(3);
-        var engine = Engine.CreateHeadless();
-        GameContent.Register();
-        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
-        Preferences.SetInt(PreferenceKeys.Opponents, 0);
-        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
-        Scenes.LoadNow(RedMesa.Name);
-        var host = new HeadlessHost(engine);
-        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        var (host, player) = RaceOn(RedMesa.Name);
         var plan = RedMesa.Scene.Plan;
         var jump = plan.Design.Features.OfType<Jump>().First();
         // The lip stands above the line from the foot of the ramp to the end of the landing, whatever the slope.
@@ -131,7 +122,6 @@ public class TrackKitTests
         float lip = plan.Curve.PositionAt(jump.Start + jump.Ramp).Y - (foot + (end - foot) * jump.Ramp / jump.Length);
         Assert.True(lip > jump.Height * 0.8f, $"the lip stands {lip:0.0} m above the slope");
 
-        var player = SceneObject.FindWithTag(Tags.Player)!;
         var body = player.GetComponent<RigidBody>()!;
         float from = jump.Start - 40f;
         player.Transform.SetPositionAndRotation(plan.Curve.PositionAt(from) + new Vector3(0f, 0.6f, 0f), TrackPlanner.Facing(plan.Curve, from));
@@ -151,5 +141,72 @@ public class TrackKitTests
         }
         Assert.True(longest >= 0.2f, $"in the air for {longest:0.00} s only");
         Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.9f, "landed on its side");
+    }
+
+    static (HeadlessHost Host, SceneObject Player) RaceOn(string scene)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Rng.SetSeed(3);
+        var engine = Engine.CreateHeadless();
+        GameContent.Register();
+        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
+        Preferences.SetInt(PreferenceKeys.Opponents, 0);
+        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
+        Scenes.LoadNow(scene);
+        var host = new HeadlessHost(engine);
+        host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, 0.02f);
+        return (host, SceneObject.FindWithTag(Tags.Player)!);
+    }
+
+    /// <summary>Puts the vehicle on the road <paramref name="before"/> metres short of <paramref name="at"/>, rolling at <paramref name="speed"/>.</summary>
+    static void Launch(SceneObject vehicle, TrackPlan plan, float at, float before, float speed)
+    {
+        float from = at - before;
+        var turn = TrackPlanner.Facing(plan.Curve, from);
+        vehicle.Transform.SetPositionAndRotation(plan.Curve.PositionAt(from) + new Vector3(0f, 0.6f, 0f), turn);
+        vehicle.GetComponent<RigidBody>()!.Velocity = Vector3.Transform(Vector3.UnitZ, turn) * speed;
+    }
+
+    [Fact]
+    public void The_ford_splashes_and_holds_a_vehicle_back_and_the_bridge_carries_it_over_the_water()
+    {
+        var (host, player) = RaceOn(RiverBend.Name);
+        var plan = RiverBend.Scene.Plan;
+        var river = plan.Design.Features.OfType<River>().Single();
+        var body = player.GetComponent<RigidBody>()!;
+        var wheels = new List<Wheels>();
+        player.GetComponentsInChildren(wheels, false);
+
+        Launch(player, plan, river.FordAt, 30f, 24f);
+        float entering = 0f, leaving = 0f;
+        bool splashed = false;
+        var emitters = new List<ParticleEmitter>();
+        for (int f = 0; f < 150; f++)
+        {
+            host.RunFrames(1, 0.02f);
+            float d = TrackPlanner.NearestDistance(plan.Curve, player.Transform.Position) - river.FordAt;
+            if (d < -river.HalfWidth - 2f) entering = body.Velocity.Length();
+            if (d > river.HalfWidth + 2f && leaving == 0f) leaving = body.Velocity.Length();
+            if (MathF.Abs(d) >= river.HalfWidth - 2f) continue;
+            foreach (var w in wheels)
+            {
+                if (!ReferenceEquals(w.currentTexture, TrackArt.Shared.Riverbed)) continue;
+                w.GetComponentsInChildren(emitters, false);
+                splashed |= emitters.Any(e => e.Emitting && e.SceneObject.Name.StartsWith("WaterSplash"));
+            }
+        }
+        Assert.True(splashed, "no splash in the ford");
+        Assert.True(leaving < entering * 0.85f, $"the ford did not hold the vehicle back: {entering:0.0} m/s in, {leaving:0.0} m/s out");
+
+        Launch(player, plan, river.BridgeAt, 35f, 22f);
+        float lowest = float.MaxValue;
+        for (int f = 0; f < 150; f++)
+        {
+            host.RunFrames(1, 0.02f);
+            float d = TrackPlanner.NearestDistance(plan.Curve, player.Transform.Position) - river.BridgeAt;
+            if (MathF.Abs(d) < river.HalfWidth) lowest = MathF.Min(lowest, player.Transform.Position.Y);
+        }
+        Assert.True(lowest > river.WaterLevel + river.DeckHeight - 0.3f, $"the vehicle sank to {lowest:0.0} m on the bridge");
+        Assert.True(Vector3.Dot(player.Transform.Up, Vector3.UnitY) > 0.9f);
     }
 }
