@@ -118,7 +118,7 @@ public static class ReplayFile
     static byte[] CompressRecords(ReplayRecording rec)
     {
         using var ms = new MemoryStream();
-        using (var z = new ZLibStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true))
         {
             var output = new VarintWriter(z);
             var states = NewStates(rec);

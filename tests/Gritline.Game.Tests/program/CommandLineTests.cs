@@ -119,6 +119,15 @@ public class CommandLineTests
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
             Assert.Equal(2, Program.Main(new[] { "--headless", "--scene", "NoSuchScene", "--data-dir", dir }));
             Assert.Equal(2, Program.Main(new[] { "--nonsense" }));
+
+            // A kept replay plays headless in its track; a bad one is refused before any scene loads.
+            var replay = Path.Combine(dir, "race.gritreplay");
+            Assert.Equal(0, Program.Main(new[] { "simulate", "--max-seconds", "10", "--opponents", "1", "--replay-out", replay }));
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--after", "3", "--data-dir", dir, "--replay", replay }));
+            Assert.Equal(Gritline.Content.DustBowlScene.Name, Scenes.ActiveName);
+            Assert.True(RaceManager.instance!.GetComponent<ReplayManager>()!.watchingFile);
+            File.WriteAllBytes(replay, new byte[] { 1, 2, 3 });
+            Assert.Equal(2, Program.Main(new[] { "--headless", "--after", "1", "--data-dir", dir, "--replay", replay }));
         }
         finally
         {
