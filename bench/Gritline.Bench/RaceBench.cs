@@ -7,7 +7,8 @@ namespace Gritline.Bench;
 
 /// <summary>
 /// The race logic of 100 racers in one frame: progress trackers, statistics (nodes, clocks, wrong way,
-/// respawn checks) and the ranking sort, with the racers moved along the route by a plain mover.
+/// respawn checks) and the ranking sort, with the racers moved along the route by a plain mover. Then whole
+/// DustBowl races of 6 and 24 of the game's own racers, tick by tick and part by part (<see cref="RaceTick"/>).
 /// </summary>
 public static class RaceBench
 {
@@ -57,6 +58,9 @@ public static class RaceBench
 
         report("race.logic100.frame_us", sw.Elapsed.TotalMilliseconds * 1000.0 / frames, "us");
         report("race.logic100.alloc_bytes_per_frame", alloc / (double)frames, "bytes");
+
+        RaceTick.Run(report, "dustbowl6", opponents: 5);
+        RaceTick.Run(report, "dustbowl24", opponents: 23);
     }
 
     static void BuildScene()

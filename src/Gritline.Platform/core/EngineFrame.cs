@@ -22,7 +22,7 @@ public sealed partial class Engine
         Clock.BeginFrame(frameDeltaSeconds);
 
         ProcessAppEvents();
-        for (int i = 0; i < modules.Count; i++) modules[i].OnFrameBegin();
+        if (CostSink != null) { TimedFrameBegin(); } else for (int i = 0; i < modules.Count; i++) modules[i].OnFrameBegin();
 
         RunPendingStarts();
         RunPhysicsSteps();
@@ -30,12 +30,12 @@ public sealed partial class Engine
         TickBehaviours(HookMask.Frame);
         Scheduler.RunDue();
         TickBehaviours(HookMask.LateFrame);
-        for (int i = 0; i < modules.Count; i++) modules[i].OnLateFrame();
+        if (CostSink != null) TimedLateFrame(); else for (int i = 0; i < modules.Count; i++) modules[i].OnLateFrame();
 
         ProcessDestruction();
 
         float alpha = Clock.InterpolationAlpha;
-        for (int i = 0; i < modules.Count; i++) modules[i].OnBeforeDraw(alpha);
+        if (CostSink != null) TimedBeforeDraw(alpha); else for (int i = 0; i < modules.Count; i++) modules[i].OnBeforeDraw(alpha);
         TickBehaviours(HookMask.Gui);
         Backend?.Render(this);
 
@@ -53,7 +53,7 @@ public sealed partial class Engine
             RunPendingStarts();
             TickBehaviours(HookMask.PhysicsTick);
             float dt = Clock.FixedDeltaTime;
-            for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(dt);
+            if (CostSink != null) TimedPhysicsStep(dt); else for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(dt);
             for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsEvents();
             Clock.EndPhysicsStep();
         }
@@ -76,6 +76,7 @@ public sealed partial class Engine
 
     void TickBehaviours(HookMask hook)
     {
+        if (CostSink != null) { TimedTickBehaviours(hook, CostSink); return; }
         int n = behaviours.Count;
         for (int i = 0; i < n; i++)
         {
