@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using Gritline.Platform.Core;
 
@@ -13,6 +14,8 @@ public sealed partial class PhysicsWorld : IWheelGround
     readonly DynamicTree.RayCastFilterPost rayPost;
     readonly DynamicTree.RayCastFilterPre wheelPre;
     int rayMask;
+    JVector rayOrigin, rayDirection;
+    float rayLength;
     int wheelLayer;
     JBody? wheelBody;
 
@@ -50,6 +53,9 @@ public sealed partial class PhysicsWorld : IWheelGround
         }
 
         rayMask = layerMask;
+        rayOrigin = origin.ToJ();
+        rayDirection = dir.ToJ();
+        rayLength = best;
         bool treeHit = best < float.MaxValue
             ? world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), best, rayPre, rayPost, out var proxy, out var normal, out float lambda)
             : world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out proxy, out normal, out lambda);
@@ -66,7 +72,8 @@ public sealed partial class PhysicsWorld : IWheelGround
     }
 
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && !s.Owner.IsTrigger && Layers.InMask(s.Owner.Layer, rayMask);
+        proxy is IColliderShape s && !s.Owner.IsTrigger && Layers.InMask(s.Owner.Layer, rayMask) &&
+        !BoxRay.SurelyNoHit((RigidBodyShape)proxy, rayOrigin, rayDirection, rayLength);
 
     // A ray that starts inside a shape gets a zero normal and distance from Jitter2: not a hit.
     bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0 || result.Normal.LengthSquared() > 0;
