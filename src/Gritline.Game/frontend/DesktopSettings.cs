@@ -16,7 +16,7 @@ namespace Gritline.Game;
 public static class DesktopSettings
 {
     public const string FileName = "settings.json";
-    const long MaxBytes = 256 * 1024;
+    const int MaxBytes = 256 * 1024;
 
     /// <summary>Where the settings live; null (tests, simulate) keeps them in memory only.</summary>
     public static string? FilePath { get; set; }
@@ -134,32 +134,23 @@ public static class DesktopSettings
 
     static string? Read(string path)
     {
-        try
+        switch (SafeFile.TryReadAll(path, MaxBytes, out var bytes, out var problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                if (Directory.Exists(path)) Log.Warning($"Settings: {path} is a folder, not a file; using the defaults.");
-                else Log.Info($"Settings: no {FileName} yet; using the defaults.");
+            case SafeFile.ReadOutcome.Read:
+                return Encoding.UTF8.GetString(bytes);
+            case SafeFile.ReadOutcome.Missing:
+                Log.Info($"Settings: no {FileName} yet; using the defaults.");
                 return null;
-            }
-            if (info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0)
-            {
-                Log.Warning($"Settings: {path} is a link, which the game does not follow; using the defaults.");
+            case SafeFile.ReadOutcome.TooLarge:
+                SetAside(path, "it is far larger than settings ever are");
                 return null;
-            }
-            if (info.Length > MaxBytes)
-            {
-                SetAside(path, $"it is {info.Length} bytes, far more than settings take");
+            case SafeFile.ReadOutcome.Folder:
+                Log.Warning($"Settings: {path} is a folder, not a file; using the defaults.");
                 return null;
-            }
-            return File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A file that cannot be read now is not damaged: leave it where it is for the next start.
-            Log.Warning($"Settings: {path} could not be read ({e.Message}); using the defaults.");
-            return null;
+            default:
+                // Not a regular file, or not readable now: not damaged, so it stays where it is.
+                Log.Warning($"Settings: {path} could not be read ({problem}); using the defaults.");
+                return null;
         }
     }
 

@@ -125,6 +125,17 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_far_too_big_for_settings_is_kept_aside_unread()
+    {
+        File.WriteAllText(path, "{\"audio\": {\"music\": 0.5}, \"pad\": \"" + new string('x', 300 * 1024) + "\"}");
+        using var log = Log.Capture();
+        DesktopSettings.Load(path);
+        Assert.Equal(1f, DesktopSettings.MusicVolume);
+        Assert.Single(Directory.GetFiles(folder, DesktopSettings.FileName + ".bad-*"));
+        Assert.True(log.Contains(LogLevel.Error, "far larger"));
+    }
+
+    [Fact]
     public void A_folder_where_the_file_should_be_is_logged_and_left_alone()
     {
         Directory.CreateDirectory(path);
