@@ -59,6 +59,10 @@ public static class GaragePanel
         chosen.RaycastTarget = false;
         chosen.Place(new Vector2(0f, 1f), new Vector2(0f, -4f), new Vector2(168f, 4f));
         chosen.SceneObject.SetActive(false);
+        var mark = slot.SceneObject.AddComponent<VehicleSlotMark>();
+        mark.menu = menu;
+        mark.index = index;
+        mark.label = label.SceneObject.GetComponent<UiText>();
     }
 
     /// <summary>A small padlock: a red body with a keyhole under a steel shackle, centred on the right edge.</summary>
@@ -275,5 +279,21 @@ public sealed class PaintSwatch : Behaviour
         shown = v;
         picture.Texture = v!.vehicleColors[index];
         if (label != null) label.Text = index < v.colorNames.Count ? v.colorNames[index].ToUpperInvariant() : "";
+    }
+}
+
+/// <summary>The slot of the vehicle on show has its name in the accent colour.</summary>
+public sealed class VehicleSlotMark : Behaviour
+{
+    public MenuManager? menu;
+    public int index;
+    public UiText? label;
+
+    protected override void OnFrame()
+    {
+        if (menu == null || label == null) return;
+        // On the focused slot's orange the accent would vanish: it keeps the sand there.
+        bool focused = ReferenceEquals(UiSystem.Current.Selected, GetComponent<UiPushButton>());
+        label.Color = menu.playerVehicleIndex == index && !focused ? MenuStyle.Accent : MenuStyle.Sand;
     }
 }

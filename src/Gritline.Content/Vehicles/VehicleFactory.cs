@@ -144,8 +144,21 @@ public static class VehicleFactory
     /// </summary>
     static Material PaintMaterial(VehicleBlueprint design, bool player)
     {
-        var livery = player ? VehicleLiveries.For(design)[0] : VehicleLiveries.Opponent(design);
+        var livery = player ? StoredLivery(design) : VehicleLiveries.Opponent(design);
         return new Material("Diffuse", Color.White, livery.Texture, name: design.Name + (player ? " paint" : " opponent paint"));
+    }
+
+    /// <summary>
+    /// The paint the player last chose for this vehicle, so that a race started without the menu (from the
+    /// command line) wears it too; the menu puts the stored paint on this same material again at its start.
+    /// </summary>
+    static Livery StoredLivery(VehicleBlueprint design)
+    {
+        var liveries = VehicleLiveries.For(design);
+        string key = PreferenceKeys.VehicleColor(design.Name);
+        if (!Preferences.HasKey(key)) return liveries[0];
+        int index = StoredValues.GetInt(key, 0);
+        return (uint)index < (uint)liveries.Count ? liveries[index] : liveries[0];
     }
 
     /// <summary>The paint material of a vehicle built here (a template or a copy of one), or null.</summary>

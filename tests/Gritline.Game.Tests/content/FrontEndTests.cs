@@ -220,6 +220,75 @@ public class FrontEndTests
         }
     }
 
+    [Fact]
+    public void A_new_player_with_only_a_keyboard_browses_every_vehicle_upgrades_repaints_and_races_a_dirt_bike()
+    {
+        var host = Start();
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f));
+        host.RunFrames(2);
+        var ui = UiSystem.Current;
+        var menu = MenuManager.instance!;
+        Press(host, Key.DownArrow);
+        Assert.Equal("GARAGE", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.Equal(State.Garage, menu.menuState);
+
+        var seen = new List<string> { menu.vehicleName!.Text };
+        for (int i = 1; i < VehicleBlueprints.All.Length; i++)
+        {
+            Press(host, Key.E);
+            seen.Add(menu.vehicleName.Text);
+        }
+        Assert.Equal(VehicleBlueprints.All.Select(d => VehicleCatalog.DisplayName(d.Name)), seen);
+        Assert.True(menu.buyButton!.SceneObject.ActiveSelf);          // Dirtbike 2 is for sale
+        Press(host, Key.Q);
+        Assert.Equal("Dirtbike 1", menu.vehicleName.Text);
+
+        Assert.Equal("RACE", Label(ui.Selected));
+        Press(host, Key.RightArrow);
+        Assert.Equal("CUSTOMIZE", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.Equal(State.Customization, menu.menuState);
+        Assert.Equal("UPGRADE", Label(ui.Selected));
+        int before = PlayerData.currency;
+        Press(host, Key.Return);
+        var bike = menu.menuVehicles[3];
+        Assert.Equal(1, bike.upgradedLevel);
+        Assert.Equal(before - bike.upgradeLevels[0].price, PlayerData.currency);
+
+        for (int i = 0; i < 8 && ui.Selected?.Name != "Paint 3"; i++)
+            Press(host, !ui.Selected!.Name.StartsWith("Paint ", StringComparison.Ordinal) ? Key.LeftArrow
+                : string.CompareOrdinal(ui.Selected.Name, "Paint 3") > 0 ? Key.UpArrow : Key.DownArrow);
+        Assert.Equal("Paint 3", ui.Selected!.Name);
+        Press(host, Key.Return);
+        Assert.Same(bike.vehicleColors[2], bike.bodyMaterial!.MainTexture);
+
+        Press(host, Key.Escape);
+        Assert.Equal(State.Garage, menu.menuState);
+        for (int i = 0; i < 4 && Label(ui.Selected) != "SELECT"; i++) Press(host, Key.LeftArrow);
+        Assert.Equal("SELECT", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.Equal(State.Main, menu.menuState);
+
+        Assert.Equal("RACE", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.Equal("RACE!", Label(ui.Selected));
+        Press(host, Key.Return);
+        Assert.True(host.RunUntil(() => MenuManager.instance!.TapToContinue!.ActiveSelf, 12f));
+        host.RunFrames(2);
+        Press(host, Key.Return);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == DustBowlScene.Name, 2f));
+        host.RunFrames(3);
+
+        var player = SceneObject.FindWithTag(Tags.Player)!;
+        var controller = player.GetComponent<Motorbike_Controller>();
+        Assert.NotNull(controller);
+        var template = Resources.LoadTemplate(VehicleCatalog.PlayerPath("Dirtbike1"))!;
+        Assert.Equal(template.GetComponent<Motorbike_Controller>()!.topSpeed + template.GetComponent<VehicleUpgrades>()!.upgradeLevels[0].topSpeed,
+            controller!.topSpeed);
+        Assert.Same(VehicleLiveries.For(VehicleBlueprints.Dirtbike1)[2].Texture, VehicleFactory.PaintMaterialOf(player)!.MainTexture);
+    }
+
     /// <summary>Pause, walk down the pause panel to "Exit to menu", press it and wait for the menu.</summary>
     static void BackToMenu(HeadlessHost host, bool pad)
     {

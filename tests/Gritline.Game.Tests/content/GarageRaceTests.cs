@@ -120,6 +120,21 @@ public class GarageRaceTests
         Assert.Equal(new[] { "Quadbike 1", "Dirtbike 1" }, f.menu.menuVehicles.Where(v => v.unlocked).Select(v => v.name));
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(2, 2)]
+    [InlineData(9, 0)]
+    [InlineData(-1, 0)]
+    public void A_race_started_without_the_menu_wears_the_stored_paint_or_the_factory_one(int? stored, int worn)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        Engine.CreateHeadless();
+        if (stored != null) Preferences.SetInt("VehicleColorDirtbike2", stored.Value);
+        GameContent.Register();
+        var template = Resources.LoadTemplate(VehicleCatalog.PlayerPath("Dirtbike2"))!;
+        Assert.Same(VehicleLiveries.For(VehicleBlueprints.Dirtbike2)[worn].Texture, VehicleFactory.PaintMaterialOf(template)!.MainTexture);
+    }
+
     static IEnumerable<Color32> Sample(Texture t)
     {
         for (int y = 4; y < t.Height; y += 9)
