@@ -130,6 +130,9 @@ public partial class RaceUI
         int frames = replayControls.recordedFrames?.Invoke() ?? 0;
         bool offer = race!.enableReplay && frames >= MinimumReplayFrames;
         if (button!.SceneObject.ActiveSelf != offer) button.SceneObject.SetActive(offer);
+        // Keeping goes with watching: without a replay there is nothing to keep.
+        var keep = replayControls.keepFromResults;
+        if (keep.Exists() && keep!.SceneObject.ActiveSelf != offer) keep.SceneObject.SetActive(offer);
     }
 
     // A panel that opens takes the keyboard and the pad at once: its first button is selected, so Return or

@@ -123,6 +123,15 @@ public class ReplayRaceTests
         f.RunToStart();
         FinishRace(f);
         Assert.Equal(replay.GetMaxProgress(), c!.recordedFrames!());
+        Assert.True(c.keepFromResults!.SceneObject.ActiveSelf);
+        Assert.True(c.viewReplay!.SceneObject.ActiveSelf);
+        // A race without a replay offers neither watching nor keeping.
+        f.race.enableReplay = false;
+        f.ui.HandlePanelActivation();
+        Assert.False(c.keepFromResults.SceneObject.ActiveSelf);
+        Assert.False(c.viewReplay.SceneObject.ActiveSelf);
+        f.race.enableReplay = true;
+        f.ui.HandlePanelActivation();
 
         c.viewReplay!.Click();
         Assert.True(f.race.viewingReplay);
