@@ -39,6 +39,7 @@ public static class StartupScene
         var title = canvas.SceneObject.AddComponent<TitleScreen>();
         title.progressBar = fill;
         canvas.SceneObject.AddComponent<TrackPictureStudio>();
+        StartupAds.Build(canvas, title);
     }
 
     /// <summary>The game's name in orange with a dark drop shadow, centred on a point of the parent.</summary>

@@ -50,7 +50,7 @@ public sealed class TrackPictureStudio : Behaviour
 
         Engine.Current.GetRootObjects(roots);
         foreach (var r in roots)
-            if (!before.Contains(r)) SceneObject.Destroy(r);
+            if (!before.Contains(r) && !r.IsKeptAcrossLoads) SceneObject.Destroy(r);   // an ad's overlay may have come meanwhile
         if (picture.TimesRendered > 0) TrackPictures.KeepRendered(track, picture);
         else Log.Info($"The view of track '{track.TrackName}' was not drawn; the menu shows its map.");
         yield return Wait.Frame;

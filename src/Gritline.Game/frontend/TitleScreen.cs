@@ -18,8 +18,16 @@ public class TitleScreen : Behaviour
     /// <summary>Fills over the waits, so the player sees the game getting ready.</summary>
     public UiImage? progressBar;
 
-    float waited;
+    float waited, total = FirstWait + SecondWait;
     bool moving;
+
+    /// <summary>Fills the bar over the next <paramref name="seconds"/>: what the consent flow calls when it moves on.</summary>
+    public void ShowProgress(float seconds)
+    {
+        moving = true;
+        waited = 0f;
+        total = Math.Max(0.1f, seconds);
+    }
 
     protected override void OnStart()
     {
@@ -30,7 +38,7 @@ public class TitleScreen : Behaviour
     {
         if (!moving || progressBar == null) return;
         waited += GameTime.DeltaTime;
-        progressBar.FillAmount = waited / (FirstWait + SecondWait);
+        progressBar.FillAmount = Math.Min(1f, waited / total);
     }
 
     public IEnumerator LoadNextScene()

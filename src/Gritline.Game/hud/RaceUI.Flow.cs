@@ -112,6 +112,8 @@ public partial class RaceUI
 
     void PauseForAbsence()
     {
+        // An ad of our own took the focus: it holds the race itself, and the player comes back to it running.
+        if (SimulatedSdk.HoldingGame) return;
         var race = RaceManager.instance;
         if (CanPause && !race!.racePaused) PauseResume();
     }

@@ -57,6 +57,12 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void CallLater(string methodName, float delay) => Schedule(methodName, delay, -1f);
 
+    /// <summary>
+    /// Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds of real time: it runs while the
+    /// time scale is 0, for work that must not stick when the game is paused.
+    /// </summary>
+    public void CallLaterRealtime(string methodName, float delay) => Schedule(methodName, delay, -1f, unscaled: true);
+
     /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/>, then every <paramref name="interval"/> seconds.</summary>
     public void CallRepeating(string methodName, float delay, float interval)
     {
@@ -72,12 +78,12 @@ public abstract class Behaviour : Component
     public void CancelAllCalls() => (SceneObject.Owner ?? Engine.Current).Scheduler.Cancel(this, null);
     public bool IsCallPending(string methodName) => (SceneObject.Owner ?? Engine.Current).Scheduler.IsPending(this, methodName);
 
-    void Schedule(string methodName, float delay, float interval)
+    void Schedule(string methodName, float delay, float interval, bool unscaled = false)
     {
         var action = ResolveCall(methodName);
         if (action == null) return;
         if (!SceneObject.ActiveInHierarchy || !Exists) return;
-        (SceneObject.Owner ?? Engine.Current).Scheduler.Schedule(this, methodName, action, delay, interval);
+        (SceneObject.Owner ?? Engine.Current).Scheduler.Schedule(this, methodName, action, delay, interval, unscaled);
     }
 
     Action? ResolveCall(string methodName)

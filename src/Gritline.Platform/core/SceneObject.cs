@@ -17,6 +17,9 @@ public sealed class SceneObject
     internal bool destroyRequested;
     internal bool destroyed;
     internal bool keptAcrossLoads;
+
+    /// <summary>Whether the object lives on through scene loads (it, or its root, was kept).</summary>
+    public bool IsKeptAcrossLoads => keptAcrossLoads;
     internal ObjectPlace place;
     internal long creationIndex;
 

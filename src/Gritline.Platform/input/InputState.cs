@@ -234,6 +234,51 @@ public sealed class InputState : EngineModule
         if (!down) t.Ended = true;
     }
 
+    // ---- capture ---------------------------------------------------------------------------------------
+
+    readonly bool[] capturedKeys = new bool[KeyCount];
+    readonly bool[] capturedPad = new bool[PadButtonCount];
+    readonly bool[] capturedMouse = new bool[MouseButtonCount];
+
+    /// <summary>
+    /// While captured, every reader sees an idle keyboard, pad, mouse and screen: a platform overlay (a full-screen
+    /// advertisement, a dialog) takes the input for itself and reads it through the captured presses.
+    /// </summary>
+    public bool Captured { get; internal set; }
+
+    internal bool CapturedKeyDown(Key key) => Captured && Valid(key) && capturedKeys[(int)key];
+    internal bool CapturedPadDown(GamepadButton b) => Captured && capturedPad[(int)b];
+    internal bool CapturedMouseDown(int button) => Captured && (uint)button < MouseButtonCount && capturedMouse[button];
+    internal Vector2 CapturedMousePosition => mousePositionDevice;
+
+    void TakeCapturedFrame()
+    {
+        Array.Copy(keyPressed, capturedKeys, KeyCount);
+        Array.Copy(padPressed, capturedPad, PadButtonCount);
+        Array.Copy(mousePressed, capturedMouse, MouseButtonCount);
+        Array.Clear(keyPressed);
+        Array.Clear(keyReleased);
+        Array.Clear(keyRepeated);
+        Array.Clear(keyHeld);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
+        Array.Clear(padHeld);
+        Array.Clear(padAxis);
+        Array.Clear(mousePressed);
+        Array.Clear(mouseReleased);
+        Array.Clear(mouseHeld);
+        MouseDelta = Vector2.Zero;
+        MouseScrollDelta = Vector2.Zero;
+        typedCount = 0;
+        touchCount = 0;
+        anyKeyPressed = false;
+        horizontal.Reset();
+        vertical.Reset();
+        horizontal.AnalogValue = 0f;
+        vertical.AnalogValue = 0f;
+        Acceleration = new Vector3(0f, -1f, 0f);
+    }
+
     // ---- frame commit ----------------------------------------------------------------------------------
 
     /// <summary>Commits what the devices reported since the last frame: the first thing every frame does.</summary>
@@ -296,6 +341,7 @@ public sealed class InputState : EngineModule
             float x = Math.Clamp(horizontal.Value, -1f, 1f);
             Acceleration = new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
         }
+        if (Captured) TakeCapturedFrame();
     }
 
     // Every screen treats Escape as "back"; the pad's East button (B on most pads) is the same key.

@@ -27,6 +27,12 @@ public sealed class GameClock
     public float FrameDeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public bool InPhysicsStep { get; private set; }
+
+    /// <summary>
+    /// While held, game time stands still whatever the time scale (a full-screen overlay of the platform covers
+    /// the game); real time runs on.
+    /// </summary>
+    public bool Held { get; internal set; }
     public long FrameCount { get; private set; }
     public long PhysicsTicks { get; private set; }
     int stepsThisFrame;
@@ -43,7 +49,7 @@ public sealed class GameClock
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         UnscaledDeltaTime = realDelta;
-        FrameDeltaTime = realDelta * timeScale;
+        FrameDeltaTime = Held ? 0f : realDelta * timeScale;
         unscaledTime += realDelta;
         scaledTime += FrameDeltaTime;
         stepsThisFrame = 0;

@@ -2,12 +2,16 @@ using Gritline.Platform.Core;
 
 namespace Gritline.Platform.Time;
 
-/// <summary>Runs staged tasks and delayed or repeating calls on scaled game time.</summary>
+/// <summary>
+/// Runs staged tasks and delayed or repeating calls: most on scaled game time, some on real time, for work that
+/// must go on while the game is paused (an overlay that has to come off over a pause panel).
+/// </summary>
 internal sealed class Scheduler
 {
     readonly Engine engine;
     readonly List<StagedTask> tasks = new();
     readonly List<ScheduledCall> calls = new();   // sorted by due time, then by order of scheduling
+    readonly List<ScheduledCall> realCalls = new();   // the same, due on unscaled time
     readonly List<ScheduledCall> dueNow = new();
     long nextSequence;
 
@@ -20,22 +24,30 @@ internal sealed class Scheduler
         else task.Owner.tasks.Remove(task);
     }
 
-    public void Schedule(Behaviour owner, string name, Action action, float delay, float interval)
+    public void Schedule(Behaviour owner, string name, Action action, float delay, float interval, bool unscaled = false)
     {
         var call = new ScheduledCall(owner, name, action, interval, nextSequence++)
         {
-            Due = engine.Clock.FrameTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f),
+            Due = Now(unscaled) + Math.Max(0f, float.IsFinite(delay) ? delay : 0f),
         };
-        Insert(call);
+        Insert(unscaled ? realCalls : calls, call);
     }
+
+    double Now(bool unscaled) => unscaled ? engine.Clock.UnscaledTime : engine.Clock.FrameTime;
 
     public void Cancel(Behaviour owner, string? name)
     {
-        for (int i = calls.Count - 1; i >= 0; i--)
-            if (calls[i].Owner == owner && (name == null || calls[i].Name == name))
+        Cancel(calls, owner, name);
+        Cancel(realCalls, owner, name);
+    }
+
+    static void Cancel(List<ScheduledCall> list, Behaviour owner, string? name)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Owner == owner && (name == null || list[i].Name == name))
             {
-                calls[i].Cancelled = true;
-                calls.RemoveAt(i);
+                list[i].Cancelled = true;
+                list.RemoveAt(i);
             }
     }
 
@@ -43,13 +55,16 @@ internal sealed class Scheduler
     {
         foreach (var c in calls)
             if (c.Owner == owner && (name == null || c.Name == name)) return true;
+        foreach (var c in realCalls)
+            if (c.Owner == owner && (name == null || c.Name == name)) return true;
         return false;
     }
 
     public void RunDue()
     {
         RunTasks();
-        RunCalls();
+        RunCalls(calls, engine.Clock.FrameTime);
+        RunCalls(realCalls, engine.Clock.UnscaledTime);
     }
 
     void RunTasks()
@@ -72,15 +87,15 @@ internal sealed class Scheduler
             }
     }
 
-    void RunCalls()
+    void RunCalls(List<ScheduledCall> queue, double clock)
     {
-        double now = engine.Clock.FrameTime + GameClock.Tolerance;
+        double now = clock + GameClock.Tolerance;
         // Each due call runs once this frame; calls scheduled by a call wait for the next pass.
         dueNow.Clear();
-        while (calls.Count > 0 && calls[0].Due <= now)
+        while (queue.Count > 0 && queue[0].Due <= now)
         {
-            dueNow.Add(calls[0]);
-            calls.RemoveAt(0);
+            dueNow.Add(queue[0]);
+            queue.RemoveAt(0);
         }
         for (int i = 0; i < dueNow.Count; i++)
         {
@@ -91,7 +106,7 @@ internal sealed class Scheduler
                 call.Due += call.Interval;
                 if (call.Due <= now) call.Due = now + call.Interval;
                 call.Sequence = nextSequence++;
-                Insert(call);
+                Insert(queue, call);
             }
             try { call.Action(); }
             catch (Exception e) { engine.ReportHookException(call.Owner.SceneObject.Name, $"{call.Owner.GetType().Name}.{call.Name}", e); }
@@ -99,11 +114,11 @@ internal sealed class Scheduler
         dueNow.Clear();
     }
 
-    void Insert(ScheduledCall call)
+    static void Insert(List<ScheduledCall> queue, ScheduledCall call)
     {
-        int i = calls.Count;
-        while (i > 0 && (calls[i - 1].Due > call.Due || (calls[i - 1].Due == call.Due && calls[i - 1].Sequence > call.Sequence))) i--;
-        calls.Insert(i, call);
+        int i = queue.Count;
+        while (i > 0 && (queue[i - 1].Due > call.Due || (queue[i - 1].Due == call.Due && queue[i - 1].Sequence > call.Sequence))) i--;
+        queue.Insert(i, call);
     }
 
     sealed class ScheduledCall

@@ -23,6 +23,9 @@ public sealed class Canvas : UiElement
     /// </summary>
     public bool Navigation = true;
 
+    /// <summary>Drawn over the GUI pass's labels too: a platform overlay that covers everything of the app.</summary>
+    public bool AboveGui;
+
     internal int enableOrder;
 
     /// <summary>Pixels per canvas unit for a screen of the given size.</summary>

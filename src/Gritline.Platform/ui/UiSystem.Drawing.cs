@@ -28,10 +28,18 @@ public sealed partial class UiSystem
         drawList.Clear();
         var editing = Selected as UiInputField;
         if (editing is { IsFocused: false }) editing = null;
+        AddGraphics(editing, aboveGui: false);
+        for (int i = 0; i < guiLabels.Count; i++) AddGuiLabel(guiLabels[i]);
+        AddGraphics(editing, aboveGui: true);
+        return drawList;
+    }
+
+    void AddGraphics(UiInputField? editing, bool aboveGui)
+    {
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            if (!g.IsVisible) continue;
+            if (!g.IsVisible || (g.canvas?.AboveGui ?? false) != aboveGui) continue;
             drawList.SetClip(g.hasClip, g.clipRect);
             bool isEditedText = editing != null && ReferenceEquals(editing.TextComponent, g);
             if (isEditedText && editing!.HasSelection) AddSelection(editing);
@@ -40,8 +48,6 @@ public sealed partial class UiSystem
             if (isEditedText) AddCaret(editing!);
         }
         drawList.SetClip(false, default);
-        for (int i = 0; i < guiLabels.Count; i++) AddGuiLabel(guiLabels[i]);
-        return drawList;
     }
 
     void AddText(UiText text)
