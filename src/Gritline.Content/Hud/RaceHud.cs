@@ -58,6 +58,7 @@ public static partial class RaceHud
         ui.screenFade.Rect().Fill();
 
         BuildWaypointArrow();
+        RaceAds.Place(ui);
         return ui;
     }
 

@@ -54,6 +54,11 @@ public partial class AdsManagerScript : Behaviour
         SceneObject.KeepAcrossLoads(SceneObject);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     void UseTestIds()
     {
         adIds.BannerAdId = adIds.RectBannerAdId = isAndroid ? testBannerID : testIosBannerID;

@@ -17,6 +17,10 @@ public class FrontEndTests
         var engine = Engine.CreateHeadless();
         PlayerData.LoadCurrency();
         GameContent.Register();
+        // A later start (the consent question answered) on a network without ads: the way to the menu is the title's alone.
+        Preferences.SetInt(PreferenceKeys.TermsShown, 1);
+        AdsManagerScript.Instance = null;
+        SimulatedSdk.Configure(AdsFixture.NoAds());
         Scenes.LoadNow(0);
         return new HeadlessHost(engine);
     }

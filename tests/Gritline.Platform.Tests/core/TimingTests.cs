@@ -23,6 +23,28 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_delayed_call_on_real_time_runs_through_time_scale_zero_and_one_on_game_time_does_not()
+    {
+        var host = World.Fresh();
+        var timer = World.With<Timer>("t").GetComponent<Timer>()!;
+        host.RunFrames(1, World.Frame);
+        GameTime.TimeScale = 0f;
+        timer.CallLaterRealtime(nameof(Timer.Ping), 1f);
+        timer.CallLater(nameof(Timer.Ping), 1f);
+        Assert.True(timer.IsCallPending(nameof(Timer.Ping)));
+        host.RunSeconds(0.9f, World.Frame);
+        Assert.Equal(0, timer.calls);
+        host.RunSeconds(0.2f, World.Frame);
+        Assert.Equal(1, timer.calls);
+        host.RunSeconds(5f, World.Frame);
+        Assert.Equal(1, timer.calls);
+        timer.CancelCall(nameof(Timer.Ping));
+        GameTime.TimeScale = 1f;
+        host.RunSeconds(2f, World.Frame);
+        Assert.Equal(1, timer.calls);
+    }
+
+    [Fact]
     public void A_repeating_call_waits_its_delay_then_keeps_its_interval()
     {
         var host = World.Fresh();

@@ -1,0 +1,35 @@
+using Gritline.Game;
+using Gritline.Platform;
+
+namespace Gritline.Content;
+
+/// <summary>
+/// The ad points of a race display: the pause and results panels show the rectangle banner and an interstitial
+/// when they open, and the offer of the nitro boost button (a rewarded video) comes 45 seconds in.
+/// </summary>
+public static class RaceAds
+{
+    public static RewardedVideoBoostUnlock? Place(RaceUI ui)
+    {
+        ui.pausePanel?.AddComponent<Enable_DisableAdds_Script>();
+        ui.raceCompletePanel?.AddComponent<Enable_DisableAdds_Script>();
+
+        var race = ui.racePanel?.Transform;
+        var panels = ui.pausePanel?.Transform.Parent;
+        var nitro = race?.Find("Nitro_UI")?.SceneObject.GetComponent<UiImage>();
+        var offerButton = race?.Find("OfferButton")?.SceneObject;
+        var offerPanel = panels?.Find("OfferPanel")?.SceneObject;
+        var watch = offerPanel?.Transform.Find("Card")?.Find("WatchVideo")?.SceneObject.GetComponent<UiPushButton>();
+        if (nitro == null || offerButton == null || offerPanel == null || watch == null)
+        {
+            Log.Warning("The race display has no nitro offer (its button, offer or panel is missing).");
+            return null;
+        }
+        var unlock = ui.racePanel!.AddComponent<RewardedVideoBoostUnlock>();
+        unlock.NosButton = nitro;
+        unlock.OfferButton = offerButton;
+        unlock.offerPanel = offerPanel;
+        watch.OnClick.AddCall(unlock, nameof(RewardedVideoBoostUnlock.ShowRewardedVideo));
+        return unlock;
+    }
+}
