@@ -22,6 +22,9 @@ public class HudLayoutTests : IDisposable
         Screen.SetSize(width, height);
         var host = new HeadlessHost(Engine.CreateHeadless());
         RaceManager.instance = null;   // no race here: the panels stay as built (an earlier test's race is gone)
+        // The boost button unlocked: a locked one waits out of sight until a rewarded video unlocks it.
+        Preferences.Store = PreferenceStore.InMemory();
+        Preferences.SetInt(PreferenceKeys.HasNos, 1);
         var ui = RaceHud.Build();
         ui.fadeOnStart = false;
         ui.rank!.Text = "Pos 12/24";
