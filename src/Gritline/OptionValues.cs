@@ -36,4 +36,19 @@ public static class OptionValues
     public static bool IsBlank(string text) => string.IsNullOrWhiteSpace(text);
 
     public static string Blank(string option) => $"{option} needs a value, got an empty one.";
+
+    /// <summary>"A..B": two whole numbers, A no larger than B (either may be negative: "-5..5").</summary>
+    public static bool TryRange(string text, out int first, out int last)
+    {
+        first = last = 0;
+        int dots = text.IndexOf("..", 1, StringComparison.Ordinal);
+        if (dots < 0) return false;
+        const System.Globalization.NumberStyles style = System.Globalization.NumberStyles.AllowLeadingSign;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return int.TryParse(text.AsSpan(0, dots), style, inv, out first) &&
+               int.TryParse(text.AsSpan(dots + 2), style, inv, out last) && first <= last;
+    }
+
+    public static string BadRange(string option, string text, int maxCount) =>
+        $"{option} needs a range A..B of whole numbers with A no larger than B and at most {maxCount} of them, got '{text}'.";
 }

@@ -69,10 +69,11 @@ public sealed class SimulationReport
 
     public double RealtimeFactor => WallSeconds > 0 ? SimSeconds / WallSeconds : 0;
 
-    public string ToJson()
+    /// <summary>The report as one JSON object: indented for a person, on one line for a batch's output.</summary>
+    public string ToJson(bool indented = true)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
         {
             w.WriteStartObject();
             w.WriteString("track", Track);

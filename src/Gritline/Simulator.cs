@@ -25,10 +25,20 @@ public static class Simulator
 
     public static int Run(SimulateOptions o, TextWriter output, TextWriter errors)
     {
+        if (o.Batch) return SimulationBatch.Run(o, output, errors);
+        var report = RunOne(o, o.Seed, errors, out int code);
+        if (report != null) output.Write(o.Json ? report.ToJson() + Environment.NewLine : report.ToTable());
+        return code;
+    }
+
+    /// <summary>One race of <paramref name="seed"/> in a fresh engine and a throwaway store; null if it could not start.</summary>
+    public static SimulationReport? RunOne(SimulateOptions o, int seed, TextWriter errors, out int code)
+    {
+        code = 2;
         if (!OptionValues.TryRaceType(o.RaceType, out var raceType))
         {
             errors.WriteLine(OptionValues.UnknownRaceType("--type", o.RaceType));
-            return 2;
+            return null;
         }
 
         var previousStore = Preferences.Store;
@@ -45,19 +55,19 @@ public static class Simulator
             Preferences.SetString(PreferenceKeys.RaceType, raceType.ToString());
             Preferences.SetInt(PreferenceKeys.Opponents, o.Opponents);
             Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
-            Rng.SetSeed(o.Seed);
+            Rng.SetSeed(seed);
 
             var engine = Engine.CreateHeadless();
             GameContent.Register();
             if (!TrackCatalog.IsRaceScene(o.Track))
             {
                 errors.WriteLine($"There is no race track named '{o.Track}'. Tracks: {TrackCatalog.SceneNames}.");
-                return 2;
+                return null;
             }
             Scenes.LoadNow(o.Track);
-            var report = Race(engine, o, raceType);
-            output.Write(o.Json ? report.ToJson() + Environment.NewLine : report.ToTable());
-            return o.ReplayOut == null || KeepReplay(o.ReplayOut, errors) ? 0 : 2;
+            var report = Race(engine, o, seed, raceType);
+            code = o.ReplayOut == null || KeepReplay(o.ReplayOut, errors) ? 0 : 2;
+            return report;
         }
         finally
         {
@@ -79,7 +89,7 @@ public static class Simulator
         return false;
     }
 
-    static SimulationReport Race(Engine engine, SimulateOptions o, RaceManager.RaceType raceType)
+    static SimulationReport Race(Engine engine, SimulateOptions o, int seed, RaceManager.RaceType raceType)
     {
         var host = new HeadlessHost(engine);
         // A race that never ends by itself runs to the time limit.
@@ -89,10 +99,13 @@ public static class Simulator
         var rm = RaceManager.instance;
         // A simulated time trial neither races nor keeps the player's best-lap ghosts.
         if (rm != null) rm.keepBestLapGhosts = false;
+        // Nobody watches a simulated race: it records its replay only to keep it, so that the report counts
+        // what a race costs rather than the memory of a recording (about 100 bytes a racer a step).
+        if (rm != null && o.ReplayOut == null) rm.enableReplay = false;
         host.RunFrames(1, Frame);   // spawns the grid
         var report = new SimulationReport
         {
-            Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = o.Seed, Laps = rm?.totalLaps ?? 0,
+            Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = seed, Laps = rm?.totalLaps ?? 0,
         };
         var watches = Collect(report);
         finishCount = 0;

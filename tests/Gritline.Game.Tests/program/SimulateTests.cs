@@ -89,10 +89,66 @@ public class SimulateTests
     [InlineData("--type", "")]
     [InlineData("--track", "")]
     [InlineData("--replay-out", " ")]
+    [InlineData("--seeds", "5..1")]
+    [InlineData("--seeds", "5")]
+    [InlineData("--seeds", "1..x")]
+    [InlineData("--seeds", "1...3")]
+    [InlineData("--seeds", "0..100000")]
+    [InlineData("--jobs", "0")]
+    [InlineData("--jobs", "257")]
     public void Bad_options_are_refused_with_a_message(string option, string value)
     {
         Assert.Null(SimulateOptions.Parse(new[] { option, value }, out var error));
         Assert.Contains(option, error);
+    }
+
+    [Theory]
+    [InlineData("--seed 1 --seeds 1..2", "--seed and --seeds")]
+    [InlineData("--seeds 1..2 --replay-out x.gritreplay", "--replay-out")]
+    [InlineData("--jobs 2", "--jobs")]
+    [InlineData("--no-summary", "--seeds")]
+    public void Batch_options_that_do_not_go_together_are_refused(string line, string named)
+    {
+        Assert.Null(SimulateOptions.Parse(line.Split(' '), out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData("-3..-1", -3, -1)]
+    [InlineData("7..7", 7, 7)]
+    [InlineData("-2..2", -2, 2)]
+    public void A_seed_range_reads_both_ends(string text, int first, int last)
+    {
+        var o = SimulateOptions.Parse(new[] { "--seeds", text, "--jobs", "3" }, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal((true, first, last, 3), (o!.Batch, o.SeedFirst, o.SeedLast, o.Jobs));
+    }
+
+    [Fact]
+    public void A_batch_prints_one_line_per_seed_each_the_race_that_seed_gives_alone_then_a_summary()
+    {
+        const string race = "--max-seconds 20 --opponents 2";
+        var output = new StringWriter();
+        var batch = SimulateOptions.Parse(("--seeds 3..4 --jobs 1 " + race).Split(' '), out _)!;
+        Assert.Equal(0, Simulator.Run(batch, output, new StringWriter()));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+
+        // The second race of the job ran after another in the same process, yet it is the race its seed gives alone.
+        var alone = Simulate(("--seed 4 " + race).Split(' '));
+        var fourth = JsonDocument.Parse(lines[1]).RootElement;
+        string Key(JsonElement r) => r.GetProperty("seed") + ":" + string.Join("|", r.GetProperty("racers").EnumerateArray()
+            .Select(x => $"{x.GetProperty("name")}:{x.GetProperty("rank")}:{x.GetProperty("totalTime")}:{x.GetProperty("laps")}"));
+        Assert.Equal(Key(alone), Key(fourth));
+        Assert.Equal(alone.GetProperty("physicsTicks").GetInt64(), fourth.GetProperty("physicsTicks").GetInt64());
+
+        var summary = JsonDocument.Parse(lines[2]).RootElement.GetProperty("summary");
+        Assert.Equal((2, 6, "3..4"), (summary.GetProperty("races").GetInt32(), summary.GetProperty("racers").GetInt32(),
+            summary.GetProperty("seeds").GetString()));
+        Assert.Equal(new[] { 3, 4 }, summary.GetProperty("perRace").EnumerateArray().Select(r => r.GetProperty("seed").GetInt32()));
+        Assert.True(summary.GetProperty("realtimeFactor").GetDouble() > 0);
+        // 20 s is the countdown and a short way: nobody finishes, so the spread of finishing times is none.
+        Assert.Equal(0, summary.GetProperty("finished").GetInt32());
     }
 
     [Fact]
