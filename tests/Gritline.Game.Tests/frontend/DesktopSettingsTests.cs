@@ -70,6 +70,19 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(File.Exists(path));
     }
 
+    [Fact]
+    public void A_fifo_in_place_of_the_file_gives_the_defaults_without_hanging_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+        using var log = Log.Capture();
+
+        DesktopSettings.Load(path);
+
+        Assert.True(log.Contains(LogLevel.Warning, "not a regular file"));
+        Assert.Equal(Screen.ReferenceWidth, GameWindow.WindowWidth);
+    }
+
     [Theory]
     [InlineData("""{"window": {"width": 99999, "height": 900}}""", "width", 1280, 900)]
     [InlineData("""{"window": {"width": "wide", "height": 800}}""", "width", 1280, 800)]
