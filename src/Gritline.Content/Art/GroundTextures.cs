@@ -19,14 +19,45 @@ public static class GroundTextures
         return Mix(new Color(0.62f, 0.45f, 0.30f), new Color(0.72f, 0.55f, 0.38f), body) * v;
     });
 
+    /// <summary>Fine grit: small, soft-edged stones in close shades, so the shoulder reads as gravel up close without glittering.</summary>
     public static Color32[] LooseGravel() => Paint(23, (n, x, y) =>
     {
         float body = n.Fractal(x, y, Size, 8, 4);
-        float stones = n.Fractal(x, y, Size, 64, 1);
-        float speck = stones > 0.7f ? 0.25f : stones < 0.25f ? -0.15f : 0f;
-        var baseColor = Mix(new Color(0.70f, 0.64f, 0.55f), new Color(0.80f, 0.74f, 0.62f), body);
-        return baseColor * (0.85f + speck + 0.1f * body);
+        float stones = n.Fractal(x, y, Size, 96, 2);
+        float grit = n.Fractal(x, y, Size, 128, 1);
+        float lit = SmoothRamp(0.55f, 0.75f, stones) * 0.12f - SmoothRamp(0.4f, 0.22f, stones) * 0.08f;
+        var baseColor = Mix(new Color(0.68f, 0.62f, 0.53f), new Color(0.78f, 0.71f, 0.6f), body);
+        return baseColor * (0.88f + lit + 0.06f * body + 0.05f * grit);
     });
+
+    static float SmoothRamp(float from, float to, float x)
+    {
+        float u = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return u * u * (3f - 2f * u);
+    }
+
+    /// <summary>
+    /// A rut pressed into dirt, across the width of a skid mark: darkest along its middle, fading out softly to
+    /// both sides, with the tyre's grain along it. Its alpha carries the shape; its colour is near white, for the
+    /// material's tint.
+    /// </summary>
+    public static Color32[] Rut(int width = 32, int length = 64)
+    {
+        var noise = new TileNoise(length, 131);
+        var pixels = new Color32[width * length];
+        for (int y = 0; y < length; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width;
+                float across = MathF.Pow(MathF.Sin(u * MathF.PI), 1.6f);
+                float grain = noise.Fractal(x * length / width, y, length, 16, 2);
+                float tread = 0.93f + 0.07f * MathF.Sin(y / (float)length * MathF.PI * 16f);
+                float a = Math.Clamp(across * (0.75f + 0.35f * grain) * tread, 0f, 1f);
+                float shade = 0.82f + 0.18f * grain;
+                pixels[y * width + x] = new Color(shade, shade, shade, a);
+            }
+        return pixels;
+    }
 
     public static Color32[] Grass() => Paint(37, (n, x, y) =>
     {

@@ -129,6 +129,22 @@ public static class SceneryModels
         return k.Build("Bridge");
     }
 
+    /// <summary>A fair-weather cloud of a few flattened puffs, about 14 m across (drawn at 80 m, it looks a kilometre off).</summary>
+    public static Mesh Cloud(int seed)
+    {
+        var rng = new Rng(seed);
+        var k = new ModelKit();
+        int puffs = 4 + (int)(rng.Value * 3f);
+        for (int i = 0; i < puffs; i++)
+        {
+            float x = (i - puffs / 2f) * rng.Range(2.2f, 3f);
+            float s = rng.Range(4f, 7f) * (1f - MathF.Abs(x) / 14f);
+            var shade = Color.Lerp(new Color(0.92f, 0.93f, 0.96f), Color.White, rng.Value);
+            k.Sphere(new(x, s * 0.25f, rng.Range(-1.5f, 1.5f)), new(s * 1.3f, s * 0.8f, s), shade);
+        }
+        return k.Build("Cloud", faceted: false);
+    }
+
     public static Mesh HayBale()
     {
         var k = new ModelKit();

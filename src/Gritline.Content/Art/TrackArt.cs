@@ -32,6 +32,11 @@ public sealed class TrackArt
         Pines = new[] { SceneryModels.Pine(4), SceneryModels.Pine(5) };
         Rocks = new[] { SceneryModels.Rock(6), SceneryModels.Rock(7), SceneryModels.Rock(8) };
         Cacti = new[] { SceneryModels.Cactus(9), SceneryModels.Cactus(10) };
+        Clouds = new[] { SceneryModels.Cloud(11), SceneryModels.Cloud(12), SceneryModels.Cloud(13) };
+        var rut = new Texture(32, 64, "Rut");
+        rut.SetPixels(GroundTextures.Rut());
+        rut.Apply();
+        Rut = rut;
         Fence = SceneryModels.Fence();
         HayBale = SceneryModels.HayBale();
         TyreStack = SceneryModels.TyreStack();
@@ -58,6 +63,9 @@ public sealed class TrackArt
     public Mesh[] Pines { get; }
     public Mesh[] Rocks { get; }
     public Mesh[] Cacti { get; }
+    public Mesh[] Clouds { get; }
+    /// <summary>The shape of a skid mark pressed into dirt; the track's material gives its colour.</summary>
+    public Texture Rut { get; }
     public Mesh Fence { get; }
     public Mesh HayBale { get; }
     public Mesh TyreStack { get; }

@@ -80,6 +80,46 @@ public static class VehicleModels
         return k.Build("Handlebars");
     }
 
+    /// <summary>
+    /// What the rider sees of the bars: the crossbar with grips, gloved hands round them and the forearms reaching
+    /// back out of view; origin at the middle of the bar.
+    /// </summary>
+    public static Mesh CockpitBars(Color kit, Color gloves, Color grips)
+    {
+        var k = new ModelKit();
+        k.Cylinder(Vector3.Zero, 0.035f, 0.74f, Black, new(0f, 0f, 90f));
+        k.Box(new(0f, -0.03f, 0.01f), new(0.14f, 0.05f, 0.06f), Steel);                            // clamp
+        foreach (float side in new[] { -1f, 1f })
+        {
+            k.Cylinder(new(side * 0.33f, 0f, 0f), 0.05f, 0.13f, grips, new(0f, 0f, 90f));
+            k.Box(new(side * 0.33f, 0.015f, -0.005f), new(0.12f, 0.08f, 0.09f), gloves);            // hand round the grip
+            k.Box(new(side * 0.28f, 0.03f, 0.045f), new(0.06f, 0.03f, 0.05f), gloves, new(0f, side * 20f, 0f)); // thumb
+            k.Box(new(side * 0.4f, -0.02f, -0.2f), new(0.09f, 0.09f, 0.36f), kit, new(-18f, side * -16f, 0f));  // forearm
+            k.Box(new(side * 0.2f, 0.05f, 0.04f), new(0.1f, 0.015f, 0.03f), Steel, new(0f, side * 10f, 0f));   // lever
+        }
+        return k.Build("CockpitBars");
+    }
+
+    /// <summary>A small instrument pod: a dark case, a pale dial with its marks, a red needle and a warning light.</summary>
+    public static Mesh Instruments()
+    {
+        // Facing the rider (who looks along +Z), so the dial is on the case's near side.
+        var k = new ModelKit();
+        var face = new Color(0.92f, 0.92f, 0.88f);
+        k.Box(Vector3.Zero, new(0.22f, 0.11f, 0.05f), Black);
+        k.Cylinder(new(-0.05f, 0f, -0.028f), 0.085f, 0.008f, face, new(90f, 0f, 0f));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = -120f + i * 40f;
+            var p = new Vector3(-0.05f + MathF.Sin(a * EulerMath.Deg2Rad) * 0.032f, MathF.Cos(a * EulerMath.Deg2Rad) * 0.032f, -0.033f);
+            k.Box(p, new(0.004f, 0.01f, 0.002f), Black, new(0f, 0f, -a));
+        }
+        k.Box(new(-0.05f + 0.008f, 0.012f, -0.035f), new(0.004f, 0.03f, 0.002f), new Color(0.9f, 0.2f, 0.1f), new(0f, 0f, -35f));
+        k.Box(new(0.05f, 0.008f, -0.027f), new(0.07f, 0.04f, 0.004f), new Color(0.12f, 0.3f, 0.16f));   // gear display
+        k.Sphere(new(0.05f, -0.032f, -0.027f), new(0.014f, 0.014f, 0.006f), new Color(1f, 0.55f, 0.1f)); // warning light
+        return k.Build("Instruments");
+    }
+
     /// <summary>A rider in kit and helmet, sitting; origin at the seat.</summary>
     public static Mesh Rider(Color kit, Color helmet, bool leanForward)
     {

@@ -36,6 +36,33 @@ public static class TrackBuilder
         var light = sun.AddComponent<Light>();
         light.Color = look.SunColor;
         light.Intensity = look.SunIntensity;
+        BuildClouds(look);
+    }
+
+    /// <summary>
+    /// Fair-weather clouds on a ring round the camera, inside the haze so it does not wash them out, high enough
+    /// that the land never rises in front of them; they go where the camera goes, so they look far away.
+    /// </summary>
+    static void BuildClouds(TrackLook look)
+    {
+        if (look.CloudCount <= 0) return;
+        var art = TrackArt.Shared;
+        var sky = new SceneObject("Clouds");
+        sky.AddComponent<CloudLayer>();
+        float radius = MathF.Min(look.FogStart * 0.9f, 80f);
+        var rng = new Rng(4242);
+        var material = new Material("Unlit/Color", look.Clouds, name: "Clouds");
+        var batches = new SceneryBatches();
+        for (int i = 0; i < look.CloudCount; i++)
+        {
+            float yaw = (i + rng.Range(0f, 0.6f)) * 360f / look.CloudCount;
+            float elevation = rng.Range(14f, 32f);
+            var direction = Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(-elevation, yaw, 0f));
+            float scale = radius / 80f * rng.Range(0.8f, 1.5f);
+            batches.Add(art.Clouds[i % art.Clouds.Length], material, direction * radius,
+                EulerMath.FromEuler(0f, yaw + rng.Range(-20f, 20f), 0f), new Vector3(scale, scale * 0.6f, scale), SceneryLayer);
+        }
+        batches.Build(sky.Transform, "Cloud batch");
     }
 
     /// <summary>One object carries the physics terrain, its collider and the renderer, sharing the layers.</summary>
@@ -179,11 +206,14 @@ public static class TrackBuilder
         return o;
     }
 
-    /// <summary>One mesh holds every wheel's marks; its vertex alpha fades each strip in and out.</summary>
-    public static void BuildSkidmarks()
+    /// <summary>
+    /// One mesh holds every wheel's marks; its vertex alpha fades each strip in and out. They are drawn as ruts
+    /// in the dirt, darker ground with soft edges, not as rubber on tarmac.
+    /// </summary>
+    public static void BuildSkidmarks(TrackLook? look = null)
     {
-        new SceneObject("Skidmarks").AddComponent<Skidmark>().skidmarksMaterial =
-            new Material("Transparent/Diffuse", new Color(0.22f, 0.16f, 0.1f, 0.75f), name: "Skid marks");
+        var material = new Material("Transparent/Diffuse", (look ?? new TrackLook()).Ruts, TrackArt.Shared.Rut, name: "Skid marks");
+        new SceneObject("Skidmarks").AddComponent<Skidmark>().skidmarksMaterial = material;
     }
 
     public static SceneObject Prop(SceneObject? parent, string name, Mesh mesh, Material material, Vector3 position,

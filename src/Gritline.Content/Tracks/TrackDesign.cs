@@ -62,8 +62,10 @@ public sealed class TrackLook
     public Color FarLand { get; init; } = new(0.88f, 0.86f, 0.7f);
     /// <summary>How high the hills beyond the track rise, in metres.</summary>
     public float FarHills { get; init; } = 70f;
-    public Color Clouds { get; init; } = new(1f, 0.98f, 0.95f, 0.8f);
-    public int CloudCount { get; init; } = 26;
+    public Color Clouds { get; init; } = new(1f, 0.99f, 0.97f);
+    public int CloudCount { get; init; } = 22;
+    /// <summary>The colour of the ruts that sliding wheels press into the ground, with their strength as alpha.</summary>
+    public Color Ruts { get; init; } = new(0.3f, 0.21f, 0.13f, 0.6f);
 }
 
 /// <summary>How the land beside the road is dressed.</summary>

@@ -32,7 +32,7 @@ public sealed class TrackScene
         BuildScenery();
         yield return 0.7f;
         var markers = BuildMarkers(p);
-        TrackBuilder.BuildSkidmarks();
+        TrackBuilder.BuildSkidmarks(Design.Look);
         BuildRace(markers, Design);
         BuildBounds(p, markers);
         RaceCameras.Build(p);

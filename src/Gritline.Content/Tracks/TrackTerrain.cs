@@ -23,6 +23,8 @@ public sealed class TrackTerrain
         for (int l = 0; l < LayerCount; l++) Weights[l] = new float[weightResolution * weightResolution];
         DistanceToRoad = new float[resolution * resolution];
         Array.Fill(DistanceToRoad, float.MaxValue);
+        NearestSample = new int[resolution * resolution];
+        Lateral = new float[resolution * resolution];
     }
 
     public float Size { get; }
@@ -37,6 +39,9 @@ public sealed class TrackTerrain
     public float[][] Weights { get; }
     /// <summary>Horizontal distance of each height sample to the driving line (metres).</summary>
     public float[] DistanceToRoad { get; }
+    /// <summary>For each height sample near the road, the driving line's nearest sample and the signed distance to its right.</summary>
+    public int[] NearestSample { get; }
+    public float[] Lateral { get; }
 
     public float HeightAtSample(int x, int z) =>
         Heights[Math.Clamp(z, 0, Resolution - 1) * Resolution + Math.Clamp(x, 0, Resolution - 1)];
@@ -109,7 +114,7 @@ public static class TrackSculptor
         foreach (var f in design.Features) f.ShapeProfile(curve, design);
         CarveRoad(terrain, curve, s);
         foreach (var f in design.Features) f.ShapeGround(terrain, curve, design);
-        PaintLayers(terrain, s);
+        PaintLayers(terrain, curve, s);
         foreach (var f in design.Features) f.Paint(terrain, curve, design);
     }
 
@@ -204,6 +209,8 @@ public static class TrackSculptor
                     cellReach[k] = reachAt[i];
                     // Positive bank lifts the left side: a point to the right sits lower.
                     float lateral = Vector2.Dot(p - c, right);
+                    t.NearestSample[k] = i;
+                    t.Lateral[k] = lateral;
                     roadHeight[k] = curve.Heights[i] - lateral * bankSlope;
                 }
         }
@@ -249,7 +256,7 @@ public static class TrackSculptor
         return widest;
     }
 
-    static void PaintLayers(TrackTerrain t, Settings s)
+    static void PaintLayers(TrackTerrain t, TrackCurve curve, Settings s)
     {
         int m = t.WeightResolution;
         float texel = t.Size / m;
@@ -261,10 +268,7 @@ public static class TrackSculptor
                 float dirt = 1f - SmoothStep(s.RoadHalfWidth * 0.55f, s.RoadHalfWidth * 0.95f, d);
                 float gravel = (1f - dirt) * (1f - SmoothStep(s.RoadHalfWidth + 1f, s.RoadHalfWidth + 4.5f, d));
                 float grass = Math.Max(0f, 1f - dirt - gravel);
-                // Mud: blobs of noise, mostly beside the road and now and then across it.
-                float blob = Rng.Perlin(wx / 23f + 91.3f, wz / 23f + 17.9f);
-                float mudEdge = 0.72f - s.MudPatchChance * 0.25f;
-                float mud = SmoothStep(mudEdge, mudEdge + 0.06f, blob) * (d < s.RoadHalfWidth + 12f ? 1f : 0.25f);
+                float mud = MudAt(t, curve, s, wx, wz, d);
                 float keep = 1f - mud;
                 int k = z * m + x;
                 t.Weights[TrackTerrain.PackedDirt][k] = dirt * keep;
@@ -272,6 +276,29 @@ public static class TrackSculptor
                 t.Weights[TrackTerrain.Grass][k] = grass * keep;
                 t.Weights[TrackTerrain.Mud][k] = mud;
             }
+    }
+
+    /// <summary>
+    /// Mud lies where water gathers on a dirt road: in long patches drawn out along the road, thickest in the two
+    /// wheel lines and at the road's edges, soft at their ends; off the road only the odd puddle in the grass.
+    /// </summary>
+    static float MudAt(TrackTerrain t, TrackCurve curve, Settings s, float wx, float wz, float d)
+    {
+        float w = s.RoadHalfWidth;
+        if (d > w + 5f) return 0f;
+        int hx = Math.Clamp((int)MathF.Round((wx - t.Origin.X) / t.CellSize), 0, t.Resolution - 1);
+        int hz = Math.Clamp((int)MathF.Round((wz - t.Origin.Y) / t.CellSize), 0, t.Resolution - 1);
+        int k = hz * t.Resolution + hx;
+        float along = t.NearestSample[k] * curve.Spacing;
+        float across = MathF.Abs(t.Lateral[k]);
+        // Stretched five to one along the road, so a patch follows its line instead of crossing it.
+        float patch = Rng.Perlin(along / 30f + 91.3f, t.Lateral[k] / 6f + 17.9f);
+        float wheelLine = MathF.Exp(-MathF.Pow((across - w * 0.42f) / 1.4f, 2f));
+        float edge = SmoothStep(w * 0.7f, w * 0.95f, across) * (1f - SmoothStep(w + 1.5f, w + 5f, across));
+        float lift = 0.07f * MathF.Max(wheelLine, edge);
+        float threshold = 0.72f - s.MudPatchChance * 0.25f - lift;
+        float ends = SmoothStep(threshold, threshold + 0.07f, patch);
+        return ends * (1f - SmoothStep(w + 2f, w + 5f, d));
     }
 
     public static float SmoothStep(float edge0, float edge1, float x)

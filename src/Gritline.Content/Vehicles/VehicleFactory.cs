@@ -13,6 +13,8 @@ namespace Gritline.Content;
 public static class VehicleFactory
 {
     public const string RiderName = "Rider";
+    /// <summary>Parts drawn only in the view from the rider's eyes.</summary>
+    const string CockpitPartPrefix = "Cockpit ";
     /// <summary>The painted panels of a vehicle: every renderer of that name wears the vehicle's paint material.</summary>
     public const string PaintName = "Paint";
 
@@ -25,6 +27,10 @@ public static class VehicleFactory
         if (design.IsBike) BuildBike(root, design, paint, body);
         else BuildQuad(root, design, paint, body);
 
+        // The cockpit parts are drawn only from the player's own eyes; nobody sees another racer's.
+        foreach (var t in root.Transform.DepthFirst())
+            if (t.Name.StartsWith(CockpitPartPrefix, StringComparison.Ordinal) && t.SceneObject.GetComponent<Renderer>() is { } part)
+                part.Enabled = false;
         root.AddComponent<Statistics>();
         root.AddComponent<ProgressTracker>();
         root.AddComponent<WaypointArrow>();
@@ -66,6 +72,10 @@ public static class VehicleFactory
         Visual(root, PaintName, VehicleModels.QuadPaint(design.Variant), new Vector3(0f, -0.45f, 0f), paint);
         Visual(root, RiderName, VehicleModels.Rider(design.Kit, design.Helmet, leanForward: false), new Vector3(0f, 0.55f, -0.3f));
         var bars = Visual(root, "Handlebars", VehicleModels.Handlebars(new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.62f, 0.38f));
+        // Seen from the rider's eyes: the bars with the rider's hands on them turn with the steering, the
+        // instruments sit on the body in front of them.
+        Visual(bars, "Cockpit bars", VehicleModels.CockpitBars(design.Kit, Gloves, new Color(0.1f, 0.1f, 0.1f)), new Vector3(0f, 0.38f, 0.15f));
+        Visual(root, "Cockpit instruments", VehicleModels.Instruments(), new Vector3(0f, 1.02f, 0.62f));
 
         var spring = new JointSpring(50000f, 5000f, 0.5f);
         var wheelMesh = VehicleModels.Wheel(0.3f, 0.26f, design.Trim);
@@ -113,6 +123,8 @@ public static class VehicleFactory
         Visual(steering, "Forks", VehicleModels.DirtbikeForks(), Vector3.Zero);
         Visual(steering, PaintName, VehicleModels.DirtbikeFender(), Vector3.Zero, paint);
         var bars = Visual(steering, "Handlebars", VehicleModels.Handlebars(design.Trim), new Vector3(0f, 0.12f, -0.05f));
+        Visual(steering, "Cockpit bars", VehicleModels.CockpitBars(design.Kit, Gloves, design.Trim), new Vector3(0f, 0.44f, 0.1f));
+        Visual(steering, "Cockpit instruments", VehicleModels.Instruments(), new Vector3(0f, 0.5f, 0.2f));
 
         var spring = new JointSpring(16000f, 1800f, 0.5f);
         var front = Wheel(root, "Front", new Vector3(0f, 0.03f, 0.7f), 0.33f, 0.15f, spring, 10f, design.Grip);
@@ -293,8 +305,14 @@ public static class VehicleFactory
         cockpit.AddComponent<PlayerFPCamera>();
         var hide = cockpit.AddComponent<HideFromCamera>();
         foreach (var t in root.Transform.DepthFirst())
+        {
             if (t.Name == RiderName && t.SceneObject.GetComponent<Renderer>() is { } rider) hide.hidden.Add(rider);
+            if (t.Name.StartsWith(CockpitPartPrefix, StringComparison.Ordinal) && t.SceneObject.GetComponent<Renderer>() is { } part)
+                hide.shown.Add(part);
+        }
     }
+
+    static readonly Color Gloves = new(0.12f, 0.12f, 0.14f);
 
     static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {

@@ -3,13 +3,16 @@ using Gritline.Platform;
 namespace Gritline.Game;
 
 /// <summary>
-/// Hides a few renderers while the camera on this object is the one in use: the player's own rider in the view
-/// from the rider's eyes, where the helmet would fill the screen. Every other racer's rider stays in sight, and the
-/// hidden parts come back as soon as another camera takes over or this one goes.
+/// Hides a few renderers while the camera on this object is the one in use, and shows a few others only then: the
+/// player's own rider is left out of the view from the rider's eyes (the helmet would fill the screen), and the
+/// hands, bars and instruments seen from there are drawn instead. Every other racer's rider stays in sight, and
+/// the parts swap back as soon as another camera takes over or this one goes.
 /// </summary>
 public class HideFromCamera : Behaviour
 {
     public List<Renderer> hidden = new();
+    /// <summary>Drawn only from this camera.</summary>
+    public List<Renderer> shown = new();
 
     Camera? view;
 
@@ -21,12 +24,18 @@ public class HideFromCamera : Behaviour
 
     protected override void OnDestroy() => Show(true);
 
-    void Show(bool shown)
+    void Show(bool others)
     {
-        for (int i = 0; i < hidden.Count; i++)
+        Set(hidden, others);
+        Set(shown, !others);
+    }
+
+    static void Set(List<Renderer> renderers, bool enabled)
+    {
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = hidden[i];
-            if (r != null && r.Exists && r.Enabled != shown) r.Enabled = shown;
+            var r = renderers[i];
+            if (r != null && r.Exists && r.Enabled != enabled) r.Enabled = enabled;
         }
     }
 }

@@ -26,6 +26,14 @@ public class PlayerFPCamera : Behaviour
         y = 0f;
     }
 
+    /// <summary>Nothing is seen past a linear fog's end: the view from the rider's eyes draws no further.</summary>
+    protected override void OnStart()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam != null && RenderSettings.Fog && RenderSettings.FogMode == FogMode.Linear)
+            cam.FarClipPlane = MathF.Min(cam.FarClipPlane, RenderSettings.FogEndDistance + 10f);
+    }
+
     protected override void OnLateFrame()
     {
         float dt = GameTime.DeltaTime;

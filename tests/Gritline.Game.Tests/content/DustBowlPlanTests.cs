@@ -121,6 +121,50 @@ public class DustBowlPlanTests
     }
 
     [Fact]
+    public void Mud_lies_in_patches_along_the_road_not_across_the_fields()
+    {
+        var t = plan.Terrain;
+        var c = plan.Curve;
+        int m = t.WeightResolution;
+        float texel = t.Size / m;
+        int onRoad = 0, muddyRoad = 0;
+        for (int z = 0; z < m; z += 2)
+            for (int x = 0; x < m; x += 2)
+            {
+                float wx = t.Origin.X + (x + 0.5f) * texel, wz = t.Origin.Y + (z + 0.5f) * texel;
+                float mud = t.Weights[TrackTerrain.Mud][z * m + x];
+                float d = t.DistanceToRoadAt(wx, wz);
+                if (mud > 0.01f) Assert.True(d < DustBowlPlanner.RoadHalfWidth + 6f, $"mud {d:0} m from the road at {wx:0},{wz:0}");
+                if (d < DustBowlPlanner.RoadHalfWidth) { onRoad++; if (mud > 0.5f) muddyRoad++; }
+            }
+        Assert.InRange(muddyRoad / (float)onRoad, 0.03f, 0.4f);
+
+        // Drawn out along the road: walking along the line a patch lasts longer than walking across it.
+        int alongRuns = 0, alongMud = 0, acrossRuns = 0, acrossMud = 0;
+        bool wasMud = false;
+        for (int i = 0; i < c.Count; i++)
+        {
+            var p = c.Ground[i] + new Vector2(c.Tangents[i].Y, -c.Tangents[i].X) * (DustBowlPlanner.RoadHalfWidth * 0.42f);
+            bool mud = t.DominantLayerAt(p.X, p.Y) == TrackTerrain.Mud;
+            if (mud) { alongMud++; if (!wasMud) alongRuns++; }
+            wasMud = mud;
+        }
+        for (int i = 0; i < c.Count; i += 3)
+        {
+            wasMud = false;
+            for (float lateral = -DustBowlPlanner.RoadHalfWidth; lateral <= DustBowlPlanner.RoadHalfWidth; lateral += 1f)
+            {
+                var p = c.Ground[i] + new Vector2(c.Tangents[i].Y, -c.Tangents[i].X) * lateral;
+                bool mud = t.DominantLayerAt(p.X, p.Y) == TrackTerrain.Mud;
+                if (mud) { acrossMud++; if (!wasMud) acrossRuns++; }
+                wasMud = mud;
+            }
+        }
+        float alongLength = alongMud / (float)Math.Max(1, alongRuns), acrossLength = acrossMud / (float)Math.Max(1, acrossRuns);
+        Assert.True(alongLength > acrossLength * 2f, $"patches {alongLength:0.0} m along, {acrossLength:0.0} m across");
+    }
+
+    [Fact]
     public void Each_ground_layer_is_painted_where_it_belongs()
     {
         var t = plan.Terrain;

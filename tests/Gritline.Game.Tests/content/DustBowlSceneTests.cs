@@ -155,9 +155,17 @@ public class DustBowlSceneTests
         Assert.Equal(6, riders.Count);
         bool Own(MeshRenderer r) => r.Transform.Root.SceneObject.Tag == Tags.Player;
 
+        var cockpitParts = new List<MeshRenderer>();
+        SceneObject.FindObjectsOfType(cockpitParts);
+        cockpitParts.RemoveAll(r => !r.Name.StartsWith("Cockpit "));
+        Assert.Equal(12, cockpitParts.Count);   // bars and instruments on each of the six
+        Assert.All(cockpitParts, r => Assert.False(r.Enabled));
+
         SceneObject.FindObjectOfType<CameraSwitcher>()!.SwitchCamera();
         host.RunFrames(2, 0.02f);
         Assert.All(riders, r => Assert.Equal(!Own(r), r.Enabled));
+        // From the rider's eyes: the player's own hands, bars and instruments, and nobody else's.
+        Assert.All(cockpitParts, r => Assert.Equal(Own(r), r.Enabled));
         var cockpit = SceneObject.FindObjectOfType<PlayerFPCamera>()!.GetComponent<Camera>()!;
         Assert.True(cockpit.Enabled);
         Assert.True(Layers.InMask(riders[0].SceneObject.Layer, cockpit.CullingMask));
@@ -165,6 +173,33 @@ public class DustBowlSceneTests
         SceneObject.FindObjectOfType<CameraSwitcher>()!.SwitchCamera();
         host.RunFrames(2, 0.02f);
         Assert.All(riders, r => Assert.True(r.Enabled));
+        Assert.All(cockpitParts, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void The_clouds_stay_centred_on_the_camera_and_the_ruts_are_soft_edged()
+    {
+        var host = Load();
+        host.RunSeconds(1f, 0.02f);
+        var camera = SceneObject.FindWithTag(Camera.MainCameraTag)!.Transform;
+        camera.Position = new Vector3(120f, 40f, -60f);
+        host.RunFrames(1, 0.02f);
+        var clouds = SceneObject.Find("Clouds")!;
+        // Wherever the camera went, the clouds went too (at most a frame's move behind).
+        var before = camera.Position;
+        host.RunFrames(1, 0.02f);
+        float step = Vector3.Distance(before, camera.Position);
+        Assert.True(Vector3.Distance(clouds.Transform.Position, camera.Position) <= step + 0.5f);
+        Assert.True(Vector3.Distance(clouds.Transform.Position, Vector3.Zero) > 100f);
+        Assert.True(clouds.Transform.ChildCount > 0);
+
+        var rut = GroundTextures.Rut(32, 64);
+        float Alpha(int x) => rut.Where((_, i) => i % 32 == x).Average(p => p.A / 255f);
+        Assert.True(Alpha(0) < 0.15f && Alpha(31) < 0.15f, "hard edges");
+        Assert.True(Alpha(16) > 0.6f, "a faint middle");
+        var marks = SceneObject.FindObjectOfType<Skidmark>()!.skidmarksMaterial!;
+        Assert.Same(TrackArt.Shared.Rut, marks.MainTexture);
+        Assert.True(marks.Color.A < 0.8f && marks.Color.R < 0.5f, "ruts are darker ground, not black rubber");
     }
 
     public static TheoryData<string> Vehicles() => new(VehicleCatalog.Names);
