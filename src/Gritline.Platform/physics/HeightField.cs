@@ -161,22 +161,37 @@ internal sealed class HeightField
         float tMaxZ = dz > 1e-12f ? tEnter + (stepZ > 0 ? cz + 1 - gz : gz - cz) * tDeltaZ : float.MaxValue;
 
         int guard = CellCountX + CellCountZ + 2;
+        float tCell = tEnter;
         while (guard-- > 0)
         {
-            if (HitCell(cx, cz, origin, direction, tExit, out distance, out normal)) return true;
+            // Most rays (a driver's sensors, a slipstream) run clear above the ground: a cell whose highest
+            // corner lies below the ray's span across it cannot be hit, and costs four samples, not two triangles.
+            float tNext = MathF.Min(MathF.Min(tMaxX, tMaxZ), tExit);
+            float lowest = origin.Y + direction.Y * (direction.Y < 0 ? tNext : tCell);
+            if (lowest <= CellTop(cx, cz) + CullMargin && HitCell(cx, cz, origin, direction, tExit, out distance, out normal)) return true;
             if (tMaxX < tMaxZ)
             {
                 if (tMaxX > tExit) break;
-                cx += stepX; tMaxX += tDeltaX;
+                cx += stepX; tCell = tMaxX; tMaxX += tDeltaX;
             }
             else
             {
                 if (tMaxZ > tExit) break;
-                cz += stepZ; tMaxZ += tDeltaZ;
+                cz += stepZ; tCell = tMaxZ; tMaxZ += tDeltaZ;
             }
             if ((uint)cx >= CellCountX || (uint)cz >= CellCountZ) break;
         }
         return false;
+    }
+
+    /// <summary>Far more than the rounding of a ray's height across a cell, far less than anything a racer sees.</summary>
+    const float CullMargin = 0.01f;
+
+    /// <summary>The world height of a cell's highest corner.</summary>
+    float CellTop(int cx, int cz)
+    {
+        int i = cz * SamplesX + cx;
+        return Origin.Y + MathF.Max(MathF.Max(heights[i], heights[i + 1]), MathF.Max(heights[i + SamplesX], heights[i + SamplesX + 1]));
     }
 
     bool HitCell(int cx, int cz, Vector3 origin, Vector3 direction, float maxT, out float t, out Vector3 normal)
