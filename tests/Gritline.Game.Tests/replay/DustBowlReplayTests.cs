@@ -87,6 +87,10 @@ public class ReplayModeTests
         Assert.InRange(you.Position.X, replay.progress * 0.5f - 0.6f, replay.progress * 0.5f + 0.1f);
         Assert.False(Preferences.Store!.HasKey(PreferenceKeys.LevelId));
         Assert.Equal(0, engine.HookExceptions);
+
+        // A kept replay has no results behind it: leaving it goes back to the menu.
+        replay.ExitReplay();
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name, 10f, 0.02f), "never back in the menu");
     }
 
     static List<T> FindAll<T>() where T : class
