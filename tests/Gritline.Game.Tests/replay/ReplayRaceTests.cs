@@ -155,8 +155,11 @@ public class ReplayRaceTests
         DataFolder.Setup(dir);
         try
         {
+            // Kept from the replay panel while the results panel is hidden; its button is told all the same.
+            c.keepFromResults!.SceneObject.SetActive(false);
             c.keepFromReplay!.Click();
-            c.keepFromResults!.Click();   // kept once only
+            c.keepFromResults.SceneObject.SetActive(true);
+            c.keepFromResults.Click();   // kept once only
             var files = Directory.GetFiles(Path.Combine(dir, ReplayLibrary.FolderName));
             Assert.Single(files);
             Assert.True(ReplayFile.TryLoad(files[0], out var kept, out var error), error);
