@@ -17,6 +17,8 @@ public static class DesktopInput
     static readonly Dictionary<RlKey, Key> keyOf = BuildKeyLookup();
     // Keys the window queued as pressed since the last poll, by raylib key code (the window keys read them too).
     static readonly bool[] pressedSincePoll = new bool[512];
+    // The window's own level of each key at the last poll, in the order of the key map.
+    static readonly bool[] keyDown = new bool[keys.Length];
 
     static readonly (RlPad device, GamepadButton button)[] padButtons =
     {
@@ -58,12 +60,18 @@ public static class DesktopInput
             // Down now; if it is already up again, the state below releases it, and the frame sees both.
             if (keyOf.TryGetValue((RlKey)code, out var tapped)) input.FeedKey(tapped, true);
         }
-        foreach (var (device, key) in keys)
+        for (int i = 0; i < keys.Length; i++)
         {
+            var (device, key) = keys[i];
+            bool tapped = (uint)device < (uint)pressedSincePoll.Length && pressedSincePoll[(int)device];
             if (Raylib.IsKeyPressed(device)) input.FeedKey(key, true);
             if (Raylib.IsKeyReleased(device)) input.FeedKey(key, false);
             if (Raylib.IsKeyPressedRepeat(device)) input.FeedKeyRepeat(key);
-            input.FeedKey(key, Raylib.IsKeyDown(device));
+            // The window's level is passed on when it changed (or a tap went by): a key held by a script is
+            // the script's until the keyboard itself says otherwise.
+            bool down = Raylib.IsKeyDown(device);
+            if (down != keyDown[i] || tapped) input.FeedKey(key, down);
+            keyDown[i] = down;
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.FeedChar((char)c);

@@ -17,7 +17,7 @@ public sealed class CommandLine
     public int? Level;
     public bool AutoDrive;
     public bool Cockpit;
-    /// <summary>Keys to tap on a schedule (for screenshots of the pause, a panel's button, ...).</summary>
+    /// <summary>Keys to press on a schedule (for screenshots of the pause, a wrong turn, ...).</summary>
     public List<KeyScript.Step>? Keys;
     /// <summary>The window's size in pixels, when asked for.</summary>
     public int? Width, Height;
@@ -53,8 +53,8 @@ public sealed class CommandLine
           --autodrive          with a race scene: the computer drives your vehicle too (a demo)
           --cockpit            with a race scene: start in the cockpit view (V switches back)
           --size WxH           open the window at W by H pixels (320x240 or more; default 1280x720)
-          --keys SCRIPT        tap keys on a schedule: "Escape@12 Down@14 Return@15" (real seconds since
-                               the start; steps separated by spaces or commas)
+          --keys SCRIPT        press keys on a schedule: "Escape@12" taps Escape 12 s in, "Left@5-6.5"
+                               holds Left from 5 to 6.5 s (real seconds; steps separated by spaces or commas)
           --replay FILE        watch the kept replay FILE in its track (kept replays are in replays/ of
                                the data folder)
 

@@ -14,6 +14,60 @@ public class HudWindowTests
 {
     const int Width = 320, Height = 240;
 
+    /// <summary>Draws the engine's scene in the window for a moment and returns the picture.</summary>
+    static PngImage Draw(Engine engine)
+    {
+        var folder = Directory.CreateTempSubdirectory("gritline-hud-").FullName;
+        try
+        {
+            string shot = Path.Combine(folder, "frame.png");
+            int exit = OffscreenDisplay.With(() => DesktopHost.Run(engine, new DesktopOptions
+            {
+                Width = Width,
+                Height = Height,
+                ScreenshotPath = shot,
+                QuitAfterSeconds = 0.3f,
+                ScreenshotFolder = folder,
+            }));
+            Assert.Equal(DesktopHost.ExitOk, exit);
+            var keep = Environment.GetEnvironmentVariable("GRITLINE_KEEP_TEST_SHOTS");
+            if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "hud-window-" + Guid.NewGuid().ToString("N")[..6] + ".png"));
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [OffscreenWindowFact]
+    public void A_player_driving_the_wrong_way_is_warned_in_red_in_the_middle_of_the_screen()
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        // A long loop, so the racer and the point it chases share one straight.
+        var f = RaceFixture.Start(new RaceSetup { countdownDelay = 0f, scale = 4f, hud = RaceHud.Build });
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        f.RunToStart();
+        var driver = f.Player.GetComponent<TestDriver>()!;
+        driver.speed = 10f;
+        driver.backwards = true;
+        Assert.True(f.host.RunUntil(() => f.Player.goingWrongway, 5f), "driving backwards never counted as the wrong way");
+        var image = Draw(f.engine);
+        Assert.Equal("Wrong Way!", f.ui.wrongwayText!.Text);
+
+        // Red letters in the middle band of the screen (the warning blinks, but never fully out for long).
+        int red = 0;
+        for (int y = Height / 5; y < Height / 2; y++)
+            for (int x = Width / 4; x < Width * 3 / 4; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (image.Pixels[i] > 140 && image.Pixels[i + 1] < 110 && image.Pixels[i + 2] < 110) red++;
+            }
+        Assert.True(red > 20, $"only {red} red pixels where the warning stands");
+    }
+
     [OffscreenWindowTheory]
     [InlineData("RacePanel")]
     [InlineData("PausePanel")]
@@ -23,8 +77,6 @@ public class HudWindowTests
     [InlineData("LetUsKnowPanel")]
     public void Each_panel_draws_a_card_and_text_on_the_screen(string panelName)
     {
-        var folder = Directory.CreateTempSubdirectory("gritline-hud-").FullName;
-        try
         {
             var engine = Engine.CreateHeadless();
             RaceManager.instance = null;   // no race: the panels stay as this test sets them
@@ -36,17 +88,7 @@ public class HudWindowTests
             foreach (var p in new[] { ui.racePanel, ui.pausePanel, ui.raceCompletePanel, ui.knockoutPanel, ui.replayPanel, ui.letUsKnowPanel })
                 p!.SetActive(p.Name == panelName);
 
-            string shot = Path.Combine(folder, "panel.png");
-            int exit = OffscreenDisplay.With(() => DesktopHost.Run(engine, new DesktopOptions
-            {
-                Width = Width,
-                Height = Height,
-                ScreenshotPath = shot,
-                QuitAfterSeconds = 0.3f,
-                ScreenshotFolder = folder,
-            }));
-            Assert.Equal(DesktopHost.ExitOk, exit);
-            var image = PngImage.Load(shot);
+            var image = Draw(engine);
 
             int lit = 0, bright = 0;
             for (int i = 0; i < image.Pixels.Length; i += 4)
@@ -59,10 +101,6 @@ public class HudWindowTests
             // The race display is corners round an open middle; every other panel dims the whole screen.
             Assert.True(lit > pixels / 20, $"{panelName}: only {lit} of {pixels} pixels drawn");
             Assert.True(bright > 40, $"{panelName}: only {bright} bright pixels (texts, accents, buttons)");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

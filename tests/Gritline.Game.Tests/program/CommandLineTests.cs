@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--keys Escape", "'Escape' does not start with a key name")]
     [InlineData("--keys Escape@soon", "needs a time in seconds")]
     [InlineData("--keys Left@-4", "needs a time in seconds")]
+    [InlineData("--keys Left@5-4", "needs a time in seconds, or a span")]
     public void Mistakes_are_refused_with_a_clear_message(string args, string message)
     {
         // "|" stands for an empty argument.
@@ -103,8 +104,8 @@ public class CommandLineTests
         Assert.Equal(new[] { "--track", "DustBowl" }, sim.SimulateArgs);
         Assert.Equal("race.gritreplay", CommandLine.Parse(new[] { "--replay", "race.gritreplay" }, out _)!.ReplayPath);
         Assert.Equal("x.gritreplay", CommandLine.Parse(new[] { "replay-info", "x.gritreplay" }, out _)!.ReplayInfoPath);
-        Assert.Equal(new[] { new KeyScript.Step(Key.LeftArrow, 5f), new KeyScript.Step(Key.Escape, 12f) },
-            CommandLine.Parse(new[] { "--keys", "escape@12, Left@5" }, out _)!.Keys);
+        Assert.Equal(new[] { new KeyScript.Step(Key.LeftArrow, 5f, 6.5f), new KeyScript.Step(Key.Escape, 12f) },
+            CommandLine.Parse(new[] { "--keys", "escape@12, Left@5-6.5" }, out _)!.Keys);
         Assert.Equal((800, 600), (CommandLine.Parse(new[] { "--size", "800x600" }, out _)!.Width, CommandLine.Parse(new[] { "--size", "800x600" }, out _)!.Height));
     }
 
