@@ -101,7 +101,7 @@ public static partial class RaceHud
         list.Stretch(Vector2.Zero, Vector2.One, 18f, 10f, 12f, 10f);
         var stack = list.SceneObject.AddComponent<RowStack>();
         stack.rowHeight = 22f;
-        stack.minRowHeight = 12f;
+        stack.minRowHeight = 16f;
         stack.textShare = 0.78f;
         stack.background = card.Rect();
         stack.backgroundPadding = 10f;
