@@ -245,16 +245,10 @@ public static class ReplayFile
     public static bool TryReadSummary(string path, out ReplayRecording? rec, out string error)
     {
         rec = null;
-        byte[] head;
-        try
+        // A FIFO in the replays folder must not hang the list.
+        if (SafeFile.TryReadStart(path, 64 * 1024, out var head, out var problem) != SafeFile.ReadOutcome.Read)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            head = new byte[(int)Math.Min(stream.Length, 64 * 1024)];
-            stream.ReadExactly(head);
-        }
-        catch (Exception e) when (IsFileProblem(e) || e is EndOfStreamException)
-        {
-            error = $"could not be read: {e.Message}";
+            error = $"could not be read: {problem}";
             return false;
         }
         var file = head.AsSpan();

@@ -86,7 +86,17 @@ public static class SafeFile
     /// <paramref name="maxBytes"/> are read whatever size the file reports (a link to /dev/zero reports none).
     /// Never throws for what is on the disk; <paramref name="problem"/> says what was wrong.
     /// </summary>
-    public static ReadOutcome TryReadAll(string path, int maxBytes, out byte[] bytes, out string problem)
+    public static ReadOutcome TryReadAll(string path, int maxBytes, out byte[] bytes, out string problem) =>
+        Read(path, maxBytes, wholeFile: true, out bytes, out problem);
+
+    /// <summary>
+    /// Reads the first <paramref name="count"/> bytes of a file of ours (all of a shorter one), with the same
+    /// care as <see cref="TryReadAll"/>: for a header, without reading a file that may be long.
+    /// </summary>
+    public static ReadOutcome TryReadStart(string path, int count, out byte[] bytes, out string problem) =>
+        Read(path, count, wholeFile: false, out bytes, out problem);
+
+    private static ReadOutcome Read(string path, int maxBytes, bool wholeFile, out byte[] bytes, out string problem)
     {
         bytes = [];
         problem = "";
@@ -111,6 +121,11 @@ public static class SafeFile
             while ((n = RandomAccess.Read(handle!, chunk, contents.Length)) > 0)
             {
                 contents.Write(chunk, 0, n);
+                if (contents.Length > maxBytes && !wholeFile)
+                {
+                    contents.SetLength(maxBytes);
+                    break;
+                }
                 if (contents.Length > maxBytes)
                 {
                     problem = $"more than {maxBytes.ToString(CultureInfo.InvariantCulture)} bytes";

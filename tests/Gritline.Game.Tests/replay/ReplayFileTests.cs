@@ -305,6 +305,8 @@ public class ReplayFileTests
                 Assert.False(ReplayFile.TryLoad(path, out var rec, out var error));
                 Assert.Null(rec);
                 Assert.Contains("not a regular file", error);
+                Assert.False(ReplayFile.TryReadSummary(path, out rec, out error));
+                Assert.Contains("not a regular file", error);
             }
         }
         finally

@@ -63,6 +63,10 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(SafeFile.ReadOutcome.Read, SafeFile.TryReadAll(path, 10, out var bytes, out _));
         Assert.Equal("0123456789"u8.ToArray(), bytes);
         Assert.Equal(SafeFile.ReadOutcome.TooLarge, SafeFile.TryReadAll(path, 9, out _, out _));
+        Assert.Equal(SafeFile.ReadOutcome.Read, SafeFile.TryReadStart(path, 4, out var start, out _));
+        Assert.Equal("0123"u8.ToArray(), start);
+        Assert.Equal(SafeFile.ReadOutcome.Read, SafeFile.TryReadStart(path, 64, out start, out _));
+        Assert.Equal(10, start.Length);
         Assert.Equal(SafeFile.ReadOutcome.Folder, SafeFile.TryReadAll(folder.Path, 10, out _, out _));
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal(SafeFile.ReadOutcome.NotAFile, SafeFile.TryReadAll("/dev/zero", 10, out _, out var why));
