@@ -20,7 +20,7 @@ public partial class MenuManager
     float garageMessageUntil = -1f;
 
     // What the texts show now, so that a frame that changes nothing builds no string.
-    MenuVehicle? shownGarageVehicle, shownCustomVehicle;
+    MenuVehicle? shownGarageVehicle, shownCustomVehicle, shownSummaryVehicle;
     int shownGarageLock = -1, shownLevel = -1, shownSummaryLevel = -1;
 
     /// <summary>
@@ -55,13 +55,18 @@ public partial class MenuManager
             shownGarageVehicle = v;
             shownGarageLock = locked;
             if (vehiclePrice != null) vehiclePrice.Text = v.unlocked ? "" : FormatMoney(v.price);
-            shownSummaryLevel = -1;
         }
-        if (vehicleUpgradeSummary != null && shownSummaryLevel != v.upgradedLevel)
-        {
-            shownSummaryLevel = v.upgradedLevel;
-            vehicleUpgradeSummary.Text = UpgradeSummary(v);
-        }
+        ShowUpgradeSummary(v);
+    }
+
+    /// <summary>The steps bought, on the name plate of an owned vehicle; a locked one shows its price there.</summary>
+    void ShowUpgradeSummary(MenuVehicle v)
+    {
+        int shown = v.unlocked ? v.upgradedLevel : -2;
+        if (vehicleUpgradeSummary == null || (shownSummaryLevel == shown && ReferenceEquals(shownSummaryVehicle, v))) return;
+        shownSummaryLevel = shown;
+        shownSummaryVehicle = v;
+        vehicleUpgradeSummary.Text = v.unlocked ? UpgradeSummary(v) : "";
     }
 
     partial void RefreshCustomization()
@@ -83,6 +88,7 @@ public partial class MenuManager
             if (upgradePrice != null) upgradePrice.Text = more ? UpgradePriceText(v.upgradeLevels[v.upgradedLevel].price) : "";
             if (upgradeButton != null) upgradeButton.Interactable = more;
         }
+        ShowUpgradeSummary(v);
         if (!more) return;
         var next = v.upgradeLevels[v.upgradedLevel];
         float k = GameTime.DeltaTime * PreviewBarRate;
