@@ -80,6 +80,7 @@ public static class DesktopHost
         var stats = new FrameStats();
         LastRunStats = stats;
         var focus = new WindowFocus();
+        bool firstFrameReported = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             focus.Report(engine);
@@ -109,6 +110,13 @@ public static class DesktopHost
             }
 
             engine.Tick(dt);
+            if (!firstFrameReported)
+            {
+                firstFrameReported = true;
+                // How long a player waits for the first picture: start-up is measured against this line.
+                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info($"Window: first frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started.");
+            }
             stats.RecordDrawing(renderer.DrawCalls, renderer.Triangles);
             if (f12) raylibFolder.DiscardCaptures();
             if (finalFrame) break;

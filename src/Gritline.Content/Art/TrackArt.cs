@@ -14,20 +14,37 @@ public sealed class TrackArt
 
     TrackArt()
     {
-        PackedDirt = GroundTextures.ToTexture(GroundTextures.PackedDirt(), "Packed dirt");
-        LooseGravel = GroundTextures.ToTexture(GroundTextures.LooseGravel(), "Loose gravel");
-        Grass = GroundTextures.ToTexture(GroundTextures.Grass(), "Grass");
-        Mud = GroundTextures.ToTexture(GroundTextures.Mud(), "Mud");
-        ForestDirt = GroundTextures.ToTexture(GroundTextures.ForestDirt(), "Forest dirt");
-        PineNeedles = GroundTextures.ToTexture(GroundTextures.PineNeedles(), "Pine needles");
-        ForestMoss = GroundTextures.ToTexture(GroundTextures.ForestMoss(), "Forest moss");
-        WetDirt = GroundTextures.ToTexture(GroundTextures.WetDirt(), "Wet dirt");
-        RiverPebbles = GroundTextures.ToTexture(GroundTextures.RiverPebbles(), "River pebbles");
-        Riverbed = GroundTextures.ToTexture(GroundTextures.Riverbed(), "Riverbed");
-        Hardpan = GroundTextures.ToTexture(GroundTextures.Hardpan(), "Hardpan");
-        LooseSand = GroundTextures.ToTexture(GroundTextures.LooseSand(), "Loose sand");
-        Sandstone = GroundTextures.ToTexture(GroundTextures.Sandstone(), "Sandstone");
-        DriftSand = GroundTextures.ToTexture(GroundTextures.DriftSand(), "Drift sand");
+        // Painting the ground is most of the first load; each texture is a pure function of its own seed, so
+        // they are painted side by side and the pictures are the same whichever core painted them.
+        var painted = PaintAll(
+            GroundTextures.PackedDirt,
+            GroundTextures.LooseGravel,
+            GroundTextures.Grass,
+            GroundTextures.Mud,
+            GroundTextures.ForestDirt,
+            GroundTextures.PineNeedles,
+            GroundTextures.ForestMoss,
+            GroundTextures.WetDirt,
+            GroundTextures.RiverPebbles,
+            GroundTextures.Riverbed,
+            GroundTextures.Hardpan,
+            GroundTextures.LooseSand,
+            GroundTextures.Sandstone,
+            GroundTextures.DriftSand);
+        PackedDirt = GroundTextures.ToTexture(painted[0], "Packed dirt");
+        LooseGravel = GroundTextures.ToTexture(painted[1], "Loose gravel");
+        Grass = GroundTextures.ToTexture(painted[2], "Grass");
+        Mud = GroundTextures.ToTexture(painted[3], "Mud");
+        ForestDirt = GroundTextures.ToTexture(painted[4], "Forest dirt");
+        PineNeedles = GroundTextures.ToTexture(painted[5], "Pine needles");
+        ForestMoss = GroundTextures.ToTexture(painted[6], "Forest moss");
+        WetDirt = GroundTextures.ToTexture(painted[7], "Wet dirt");
+        RiverPebbles = GroundTextures.ToTexture(painted[8], "River pebbles");
+        Riverbed = GroundTextures.ToTexture(painted[9], "Riverbed");
+        Hardpan = GroundTextures.ToTexture(painted[10], "Hardpan");
+        LooseSand = GroundTextures.ToTexture(painted[11], "Loose sand");
+        Sandstone = GroundTextures.ToTexture(painted[12], "Sandstone");
+        DriftSand = GroundTextures.ToTexture(painted[13], "Drift sand");
         Trees = new[] { SceneryModels.Tree(1), SceneryModels.Tree(2), SceneryModels.Tree(3) };
         Pines = new[] { SceneryModels.Pine(4), SceneryModels.Pine(5) };
         Rocks = new[] { SceneryModels.Rock(6), SceneryModels.Rock(7), SceneryModels.Rock(8) };
@@ -43,6 +60,13 @@ public sealed class TrackArt
         Flags = new[] { SceneryModels.Flag(new Color(0.9f, 0.2f, 0.15f)), SceneryModels.Flag(new Color(0.98f, 0.75f, 0.1f)) };
         Painted = new Material("Diffuse", Color.White, name: "Painted");
         Glow = new Material("Unlit/Color", Color.White, name: "Glow");
+    }
+
+    static Color32[][] PaintAll(params Func<Color32[]>[] painters)
+    {
+        var pixels = new Color32[painters.Length][];
+        Parallel.For(0, painters.Length, i => pixels[i] = painters[i]());
+        return pixels;
     }
 
     public Texture PackedDirt { get; }
