@@ -15,9 +15,7 @@ public static class GameContent
         RacerPointers.Register();
         RacerLabelTemplate.Register();
         Resources.RegisterText(RacerNames.ResourcePath, RacerNames.Text);
-        var sdk = GameAds.Settings();
-        sdk.Ads.Seed = Rng.Shared.Seed;
-        SimulatedSdk.Configure(sdk);
+        GameAds.Configure();
         // The start-up scene first and the menu next, as the title moves on by build index; then every track.
         var order = new List<SceneDefinition> { Content.StartupScene.Definition, Content.MenuScene.Definition };
         foreach (var track in TrackCatalog.All) order.Add(track.Track.Definition);

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int? Level;
     public bool AutoDrive;
     public bool Cockpit;
+    /// <summary>Where the simulated consent service places the player: regulated, elsewhere or offline.</summary>
+    public string? Consent;
     /// <summary>Keys to press on a schedule (for screenshots of the pause, a wrong turn, ...).</summary>
     public List<KeyScript.Step>? Keys;
     /// <summary>The window's size in pixels, when asked for.</summary>
@@ -55,6 +57,9 @@ public sealed class CommandLine
           --size WxH           open the window at W by H pixels (320x240 or more; default 1280x720)
           --keys SCRIPT        press keys on a schedule: "Escape@12" taps Escape 12 s in, "Left@5-6.5"
                                holds Left from 5 to 6.5 s (real seconds; steps separated by spaces or commas)
+          --consent WHERE      where the simulated consent service places you: regulated (its consent
+                               form is required), elsewhere (the default: the game asks on its own panel)
+                               or offline (the service never answers and the start goes on without it)
           --replay FILE        watch the kept replay FILE in its track (kept replays are in replays/ of
                                the data folder)
 
@@ -97,6 +102,15 @@ public sealed class CommandLine
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return null;
                     cl.DataDir = dir;
+                    break;
+                case "--consent":
+                    if (!TakeValue(args, ref i, a, out var consent, out error)) return null;
+                    if (consent is not ("regulated" or "elsewhere" or "offline"))
+                    {
+                        error = $"--consent needs regulated, elsewhere or offline, got '{consent}'.";
+                        return null;
+                    }
+                    cl.Consent = consent;
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out var scene, out error)) return null;

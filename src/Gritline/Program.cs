@@ -83,10 +83,17 @@ public static class Program
         // A plain start shows the title; --scene TRACK starts that race at once, with the race options given.
         else if (TrackCatalog.IsRaceScene(cl.Scene))
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
+        if (cl.Consent != null) GameAds.Configure(cl.Consent);
         if (!GameStartup.LoadFirstScene(scene)) return 2;
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
-        if (cl.Keys != null) new SceneObject("Key script").AddComponent<KeyScript>().steps = cl.Keys;
+        if (cl.Keys != null)
+        {
+            // Kept across loads, so a script can walk from the title through the menu into a race.
+            var script = new SceneObject("Key script");
+            SceneObject.KeepAcrossLoads(script);
+            script.AddComponent<KeyScript>().steps = cl.Keys;
+        }
         try
         {
             if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);

@@ -21,6 +21,19 @@ public static class GameAds
 
     static readonly Dictionary<string, Texture> cards = new();
 
+    /// <summary>
+    /// Sets the services up for this run, seeded from the game's seed so a run can be repeated. Where the
+    /// consent service places the player: "regulated" (its form is required), "elsewhere" (the default) or
+    /// "offline" (it never answers).
+    /// </summary>
+    public static void Configure(string where = "elsewhere")
+    {
+        var settings = Settings(where == "regulated" ? ConsentRegion.Regulated : ConsentRegion.NotRegulated);
+        settings.Consent.Reachable = where != "offline";
+        settings.Ads.Seed = Rng.Shared.Seed;
+        SimulatedSdk.Configure(settings);
+    }
+
     public static SdkSettings Settings(ConsentRegion region = ConsentRegion.NotRegulated) => new()
     {
         Ads = new AdsSettings

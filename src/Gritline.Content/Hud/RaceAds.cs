@@ -30,6 +30,9 @@ public static class RaceAds
         unlock.OfferButton = offerButton;
         unlock.offerPanel = offerPanel;
         watch.OnClick.AddCall(unlock, nameof(RewardedVideoBoostUnlock.ShowRewardedVideo));
+        // Say how to reach it without a pointer.
+        var label = offerButton.GetComponentInChildren<UiText>(includeInactive: true);
+        if (label != null) label.Text += "  (O)";
         return unlock;
     }
 }

@@ -18,7 +18,27 @@ public class RewardedVideoBoostUnlock : Behaviour
     public SceneObject? offerPanel;
     public Vector3 pos;
 
+    /// <summary>Opens the offer without a pointer: the race display's canvas takes no arrows (they steer).</summary>
+    public Key offerKey = Key.O;
+    public GamepadButton offerPad = GamepadButton.Select;
+
     bool movedAway;
+
+    protected override void OnFrame()
+    {
+        if (OfferButton == null || !OfferButton.ActiveInHierarchy) return;
+        bool key = Input.GetKeyDown(offerKey) && !IsDrivingKey(offerKey);
+        if (key || Input.GetGamepadButtonDown(offerPad)) OfferButton.GetComponent<UiPushButton>()?.Click();
+    }
+
+    /// <summary>A key the player bound to driving keeps driving.</summary>
+    static bool IsDrivingKey(Key key)
+    {
+        for (int a = 0; a < PlayerBindings.ActionCount; a++)
+            for (int slot = 0; slot < PlayerBindings.KeySlots; slot++)
+                if (PlayerBindings.KeyOf((PlayerAction)a, slot) == key) return true;
+        return false;
+    }
 
     protected override void OnStart()
     {
