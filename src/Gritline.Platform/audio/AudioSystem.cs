@@ -49,6 +49,9 @@ public sealed class AudioSystem : EngineModule
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
+    /// <summary>While held (a platform overlay covers the app), every source stands still and is silent.</summary>
+    public bool Held { get; internal set; }
+
     /// <summary>The listener heard this frame: the first enabled one on an enabled camera, or null (then all is silent).</summary>
     public AudioListener? ActiveListener { get; private set; }
 
@@ -59,7 +62,7 @@ public sealed class AudioSystem : EngineModule
 
     protected internal override void OnLateFrame()
     {
-        Advance(Engine.Clock.UnscaledDeltaTime);
+        if (!Held) Advance(Engine.Clock.UnscaledDeltaTime);
         UpdateGains();
         Output?.Update(this);
     }
@@ -99,7 +102,7 @@ public sealed class AudioSystem : EngineModule
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (ActiveListener == null || s.Mute) { s.gainLeft = s.gainRight = 0f; continue; }
+            if (ActiveListener == null || s.Mute || Held) { s.gainLeft = s.gainRight = 0f; continue; }
             var (left, r) = Gains(s, s.Transform.Position, ear, right, volume * GroupVolume(s.Group));
             s.gainLeft = left;
             s.gainRight = r;

@@ -99,6 +99,7 @@ public sealed partial class SimulatedSdk : EngineModule
         bool hold = IsHoldingGame;
         Engine.Clock.Held = hold;
         Engine.Input.Captured = hold;
+        Engine.Audio.Held = hold;
     }
 
     float Between(float min, float max)

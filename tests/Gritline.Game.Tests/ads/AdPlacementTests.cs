@@ -52,6 +52,11 @@ public class AdPlacementTests
         Assert.False(o.button.ActiveSelf);
         o.f.host.RunSeconds(1.1f);
         Assert.True(o.button.ActiveSelf);
+        // Without a pointer: O opens the offer (the display's canvas takes no arrows, they steer).
+        bool opened = false;
+        o.button.AddComponent<UiPushButton>().OnClick.AddListener(() => opened = true);
+        o.f.Press(Key.O);
+        Assert.True(opened);
 
         o.unlock.ShowRewardedVideo();
         Assert.False(o.button.ActiveSelf);

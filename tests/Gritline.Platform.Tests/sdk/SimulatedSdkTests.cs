@@ -91,6 +91,7 @@ public class SimulatedSdkTests
         ad.Show();
         Assert.False(ad.CanShowAd());
         Assert.True(SimulatedSdk.HoldingGame);
+        Assert.True(Engine.Current.Audio.Held);
         double t = GameTime.Time;
         Engine.Current.Input.Simulate.Press(Key.Space);
         host.RunFrames(1);
@@ -113,6 +114,7 @@ public class SimulatedSdkTests
         Assert.Null(SimulatedSdk.Current.FullScreenElement);
         Assert.Equal(1, closed);
         Assert.False(SimulatedSdk.HoldingGame);
+        Assert.False(Engine.Current.Audio.Held);
         host.RunFrames(1);
         Assert.True(GameTime.Time > t);
         ad.Show();
