@@ -47,8 +47,12 @@ public static class ReplayBench
         var vehicles = new List<Transform>();
         for (int i = 0; i < Racers; i++) vehicles.Add(Spawn(i));
         host.RunFrames(2, Step);
+        // A few seconds of recording first: the runtime books a few bytes on the thread while it tunes the
+        // code it has just compiled. Binding the racers again starts the recording over on the same chunks.
         replay.AddRacers(vehicles);
         replay.record = true;
+        host.RunFrames(300, Step);
+        replay.AddRacers(vehicles);
 
         // Ticks that start a new chunk allocate that chunk, the recording itself; every other tick must be free.
         long steadyBytes = 0, chunkTickBytes = 0;
