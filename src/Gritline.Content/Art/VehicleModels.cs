@@ -139,7 +139,7 @@ public static class VehicleModels
     }
 
     /// <summary>The box the bikes' livery is laid over, in the chassis's frame: u along Z, v up Y.</summary>
-    public static readonly (Vector3 min, Vector3 max) BikePaintBox = (new(-0.2f, 0.6f, -1.1f), new(0.2f, 1.0f, 0.5f));
+    public static readonly (Vector3 min, Vector3 max) BikePaintBox = (new(-0.2f, 0.6f, -1.2f), new(0.2f, 1.05f, 0.5f));
 
     /// <summary>A motocross bike frame without its wheels, forks, bars or painted plastics: spine, engine, seat, swingarm.</summary>
     public static Mesh DirtbikeChassis(Color trim)
@@ -165,7 +165,8 @@ public static class VehicleModels
         k.Box(new(0f, 0.86f, 0.22f), new(0.3f, 0.22f, 0.42f), white, new(-8f, 0f, 0f));       // tank
         foreach (float side in new[] { -1f, 1f })
             k.Box(new(side * 0.15f, 0.75f, -0.45f), new(0.03f, 0.2f, 0.42f), white, new(8f, 0f, 0f));   // side plates
-        k.Box(new(0f, 0.95f, -0.85f), new(0.2f, 0.04f, 0.4f), white, new(12f, 0f, 0f));       // rear fender
+        k.Box(new(0f, 0.95f, -0.88f), new(0.26f, 0.07f, 0.5f), white, new(12f, 0f, 0f));      // rear fender
+        k.Box(new(0f, 0.78f, -0.62f), new(0.3f, 0.16f, 0.3f), white, new(6f, 0f, 0f));        // tail under the seat
         return k.BuildPainted("DirtbikePaint", BikePaintBox.min, BikePaintBox.max);
     }
 

@@ -37,6 +37,9 @@ public static class GaragePanel
         strip.Place(Vector2.Zero, new Vector2(28f, 84f), new Vector2(904f, 60f));
         for (int i = 0; i < menu.menuVehicles.Count; i++) VehicleSlot(menu, panel, i);
         Message(menu, panel);
+        var hint = MenuStyle.Caption("Browse hint", panel, "Q / E  or  LB / RB  to browse", 16f);
+        hint.Alignment = TextAnchor.MiddleRight;
+        hint.Place(new Vector2(1f, 0f), new Vector2(-36f, 92f), new Vector2(300f, 44f), new Vector2(1f, 0f));
 
         var race = SelectionScreen(menu, selection);
         customizationDefault = CustomizationScreen(menu, customization);

@@ -361,4 +361,26 @@ public class GarageTests
         f.Frames();
         Assert.False(model.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Keys_and_the_pads_shoulders_browse_on_the_selection_screen_only()
+    {
+        var f = Garage();
+        Input.Simulate.Tap(Key.E);
+        f.Frames(2);
+        Assert.Equal(1, f.menu.playerVehicleIndex);
+        Input.Simulate.GamepadConnected(true);
+        Input.Simulate.GamepadPress(GamepadButton.RightShoulder);
+        f.Frames();
+        Input.Simulate.GamepadRelease(GamepadButton.RightShoulder);
+        f.Frames();
+        Assert.Equal(2, f.menu.playerVehicleIndex);
+        Input.Simulate.Tap(Key.PageUp);
+        f.Frames(2);
+        Assert.Equal(1, f.menu.playerVehicleIndex);
+        f.menu.ToCustomization();
+        Input.Simulate.Tap(Key.Q);
+        f.Frames(2);
+        Assert.Equal(1, f.menu.playerVehicleIndex);
+    }
 }
