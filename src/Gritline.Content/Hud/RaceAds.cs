@@ -30,6 +30,15 @@ public static class RaceAds
         unlock.OfferButton = offerButton;
         unlock.offerPanel = offerPanel;
         watch.OnClick.AddCall(unlock, nameof(RewardedVideoBoostUnlock.ShowRewardedVideo));
+        // The offer button opens the offer panel with "Watch video" in focus (the display builds the button
+        // hidden, where a search by name cannot find it to bind it).
+        var open = offerButton.GetComponent<UiPushButton>();
+        if (open != null && open.OnClick.ListenerCount == 0)
+            open.OnClick.AddListener(() =>
+            {
+                offerPanel.SetActive(true);
+                UiSystem.Current.SetSelected(watch);
+            });
         // Say how to reach it without a pointer.
         var label = offerButton.GetComponentInChildren<UiText>(includeInactive: true);
         if (label != null) label.Text += "  (O)";

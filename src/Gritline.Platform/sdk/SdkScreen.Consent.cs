@@ -22,7 +22,7 @@ internal sealed partial class SdkScreen
         consentForm = Box("Consent form", Root, new Color(0f, 0f, 0f, 0.7f), takesPointer: true);
         consentForm.RectTransform!.Fill();
         var card = Box("Card", consentForm, new Color(0.96f, 0.96f, 0.97f));
-        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 380f));
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660f, 330f));
         var title = Words("Title", card, "Your privacy choices", 28f, TextAnchor.UpperLeft, new Color(0.1f, 0.1f, 0.12f));
         title.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(36f, 32f), new Vector2(588f, 40f), new Vector2(0f, 0f));
         var body = Words("Body", card,

@@ -80,10 +80,14 @@ public sealed partial class SimulatedSdk : EngineModule
         if (pending.Count == 0) return;
         double now = Engine.Clock.UnscaledTime + 1e-6;
         dueNow.Clear();
+        int kept = 0;
         for (int i = 0; i < pending.Count; i++)
+        {
             if (pending[i].Due <= now) dueNow.Add(pending[i]);
+            else pending[kept++] = pending[i];
+        }
         if (dueNow.Count == 0) return;
-        pending.RemoveAll(p => p.Due <= now);
+        pending.RemoveRange(kept, pending.Count - kept);
         dueNow.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         // Callbacks queued by these callbacks wait for the next frame.
         foreach (var p in dueNow)

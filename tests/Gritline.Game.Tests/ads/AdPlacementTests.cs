@@ -133,6 +133,13 @@ public class AdPlacementTests
         Assert.Equal("Nitro_UI", unlock!.NosButton!.SceneObject.Name);
         Assert.Equal("OfferButton", unlock.OfferButton!.Name);
         Assert.Equal("OfferPanel", unlock.offerPanel!.Name);
+        // The offer button opens the panel, and the panel's watch button plays the video.
+        unlock.OfferButton.GetComponent<UiPushButton>()!.Click();
+        Assert.True(unlock.offerPanel.ActiveSelf);
+        var watch = unlock.offerPanel.Transform.Find("Card")!.Find("WatchVideo")!.SceneObject.GetComponent<UiPushButton>()!;
+        Assert.Same(watch, UiSystem.Current.Selected);
+        watch.Click();
+        Assert.False(unlock.offerPanel.ActiveSelf);
     }
 
     [Fact]
