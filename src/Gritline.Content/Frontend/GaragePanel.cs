@@ -34,7 +34,8 @@ public static class GaragePanel
         NamePlate(menu, panel);
         var strip = MenuStyle.PanelImage("Vehicle strip", panel, new Color(0.04f, 0.04f, 0.05f, 0.6f));
         strip.RaycastTarget = false;
-        strip.Place(Vector2.Zero, new Vector2(28f, 84f), new Vector2(904f, 60f));
+        // Across the whole screen: the browse hint at its right end reads on any sky.
+        strip.Place(Vector2.Zero, new Vector2(28f, 84f), new Vector2(1224f, 60f));
         for (int i = 0; i < menu.menuVehicles.Count; i++) VehicleSlot(menu, panel, i);
         Message(menu, panel);
         var hint = MenuStyle.Caption("Browse hint", panel, "Q / E  or  LB / RB  to browse", 16f);
