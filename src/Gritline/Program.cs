@@ -110,7 +110,8 @@ public static class Program
         DesktopHost.Run(engine, new DesktopOptions
         {
             ScreenshotPath = cl.ScreenshotPath,
-            FollowDisplay = true,
+            // An explicit --size wins over the stored display settings (a look at one window size).
+            FollowDisplay = cl.Width == null,
             QuitAfterSeconds = cl.AfterSeconds,
             Width = cl.Width ?? 1280,
             Height = cl.Height ?? 720,
