@@ -125,10 +125,11 @@ public static class GroundTextures
     public static Color32[] RiverPebbles() => Paint(83, (n, x, y) =>
     {
         float body = n.Fractal(x, y, Size, 8, 3);
-        float stones = n.Fractal(x, y, Size, 32, 1);
+        float stones = n.Fractal(x, y, Size, 48, 2);
         var c = Mix(new Color(0.56f, 0.54f, 0.5f), new Color(0.7f, 0.64f, 0.52f), body);
-        float rim = stones > 0.62f ? 0.18f : stones < 0.3f ? -0.18f : 0f;
-        return c * (0.86f + rim);
+        // Rounded stones: soft light tops and shaded gaps, never a hard speckle.
+        float rim = SmoothRamp(0.5f, 0.7f, stones) * 0.1f - SmoothRamp(0.38f, 0.22f, stones) * 0.08f;
+        return c * (0.88f + rim);
     });
 
     /// <summary>The river's bed under shallow water: silt with a sheen, seen through the water's tint.</summary>

@@ -58,6 +58,7 @@ public static class RaceCameras
         float half = t.Size / 2f;
         b.AddQuad(new Vector3(-half, below, -half), new Vector3(-half, below, half), new Vector3(half, below, half),
             new Vector3(half, below, -half), Vector3.UnitY, default, default, default, default, grass);
+        foreach (var f in plan.Design.Features) f.DrawOnMap(b, below + 0.25f);
         var c = plan.Curve;
         float w = plan.Design.RoadHalfWidth;
         for (int i = 0; i < c.Count; i += 2)

@@ -162,8 +162,18 @@ public sealed class River : TrackFeature
     void BuildWater(SceneObject root)
     {
         var b = new GeometryBuilder();
+        AddStrip(b, WaterLevel, new Color(0.55f, 0.72f, 0.78f));
+        var mesh = b.Build("River water");
+        mesh.RecalculateBounds();
+        var water = new Material("Transparent/Diffuse", new Color(0.7f, 0.85f, 0.95f, 0.62f), name: "Water");
+        TrackBuilder.Prop(root, "Water", mesh, water, Vector3.Zero, Quaternion.Identity, Vector3.One).Layer = Layers.Water;
+    }
+
+    public override void DrawOnMap(GeometryBuilder map, float y) => AddStrip(map, y, new Color(0.3f, 0.5f, 0.75f));
+
+    void AddStrip(GeometryBuilder b, float height, Color tint)
+    {
         float half = HalfWidth + Bank * 0.55f;
-        var tint = new Color(0.55f, 0.72f, 0.78f);
         float edge = mapSize / 2f - 1f;
         for (int i = 0; i + 1 < line.Length; i++)
         {
@@ -175,14 +185,10 @@ public sealed class River : TrackFeature
             var dirN = Vector2.Normalize(line[Math.Min(i + 2, line.Length - 1)] - line[i]);
             var sa = new Vector2(dirA.Y, -dirA.X) * half;
             var sn = new Vector2(dirN.Y, -dirN.X) * half;
-            b.AddQuad(new Vector3(a.X - sa.X, WaterLevel, a.Y - sa.Y), new Vector3(n.X - sn.X, WaterLevel, n.Y - sn.Y),
-                new Vector3(n.X + sn.X, WaterLevel, n.Y + sn.Y), new Vector3(a.X + sa.X, WaterLevel, a.Y + sa.Y), Vector3.UnitY,
+            b.AddQuad(new Vector3(a.X - sa.X, height, a.Y - sa.Y), new Vector3(n.X - sn.X, height, n.Y - sn.Y),
+                new Vector3(n.X + sn.X, height, n.Y + sn.Y), new Vector3(a.X + sa.X, height, a.Y + sa.Y), Vector3.UnitY,
                 new Vector2(0f, i * 0.2f), new Vector2(0f, i * 0.2f + 0.2f), new Vector2(1f, i * 0.2f + 0.2f), new Vector2(1f, i * 0.2f), tint);
         }
-        var mesh = b.Build("River water");
-        mesh.RecalculateBounds();
-        var water = new Material("Transparent/Diffuse", new Color(0.7f, 0.85f, 0.95f, 0.62f), name: "Water");
-        TrackBuilder.Prop(root, "Water", mesh, water, Vector3.Zero, Quaternion.Identity, Vector3.One).Layer = Layers.Water;
     }
 
     void BuildFord(SceneObject root, TrackPlan plan)

@@ -53,7 +53,7 @@ public static class RiverBend
         },
         Scenery = new SceneryRecipe
         {
-            Candidates = 1000, Clearance = 14f, GroveThreshold = 0.52f, PineShare = 0.25f, RockChance = 0.3f,
+            Candidates = 800, Clearance = 14f, GroveThreshold = 0.55f, PineShare = 0.25f, RockChance = 0.3f,
             LoneTreeChance = 0.2f, ScaleMin = 0.9f, ScaleMax = 1.6f,
         },
         Music = new[] { 0, 1, 2 },

@@ -25,6 +25,9 @@ public abstract class TrackFeature
     /// <summary>Builds the feature's own scene objects (water, a bridge deck).</summary>
     public virtual void Build(TrackPlan plan, TrackArt art) { }
 
+    /// <summary>Adds what the minimap should show of the feature (a river) to its flat map, at height <paramref name="y"/>.</summary>
+    public virtual void DrawOnMap(GeometryBuilder map, float y) { }
+
     /// <summary>Whether a tree or rock may stand at a point (false keeps scenery out of a river or off a ramp).</summary>
     public virtual bool AllowsScenery(float x, float z) => true;
 
