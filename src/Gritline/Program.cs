@@ -45,6 +45,8 @@ public static class Program
 
     static int Run(CommandLine cl)
     {
+        // A race started from the command line has its textures, sounds and plan begun on other cores meanwhile.
+        ContentPrewarm.Start(cl.Scene);
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
         DesktopSettings.FilePath = Path.Combine(DataFolder.Path, DesktopSettings.FileName);
         DesktopSettings.Load();

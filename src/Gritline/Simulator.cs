@@ -57,6 +57,7 @@ public static class Simulator
             Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
             Rng.SetSeed(seed);
 
+            ContentPrewarm.Start(o.Track);
             var engine = Engine.CreateHeadless();
             GameContent.Register();
             if (!TrackCatalog.IsRaceScene(o.Track))

@@ -8,9 +8,10 @@ namespace Gritline.Content;
 /// </summary>
 public sealed class TrackArt
 {
-    static TrackArt? shared;
+    // Thread-safe: start-up may begin painting on another core before the first scene asks (ContentPrewarm).
+    static readonly Lazy<TrackArt> shared = new(() => new TrackArt());
 
-    public static TrackArt Shared => shared ??= new TrackArt();
+    public static TrackArt Shared => shared.Value;
 
     TrackArt()
     {

@@ -5,9 +5,10 @@ namespace Gritline.Content;
 /// <summary>The game's sound clips, synthesised once per process and shared by every scene.</summary>
 public sealed class GameAudio
 {
-    static GameAudio? shared;
+    // Thread-safe: start-up may begin synthesising on another core before the first scene asks (ContentPrewarm).
+    static readonly Lazy<GameAudio> shared = new(() => new GameAudio());
 
-    public static GameAudio Shared => shared ??= new GameAudio();
+    public static GameAudio Shared => shared.Value;
 
     GameAudio()
     {

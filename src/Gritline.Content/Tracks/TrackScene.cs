@@ -20,7 +20,16 @@ public sealed class TrackScene
     public SceneDefinition Definition => new(Name, Build);
 
     /// <summary>The plan is the same on every load; working it out once saves a tenth of a second or more each time.</summary>
-    public TrackPlan Plan => plan ??= TrackPlanner.Plan(Design);
+    public TrackPlan Plan
+    {
+        get
+        {
+            // Start-up may work the plan out on another core while the engine is made (ContentPrewarm).
+            lock (planLock) return plan ??= TrackPlanner.Plan(Design);
+        }
+    }
+
+    readonly object planLock = new();
 
     IEnumerable<float> Build()
     {
