@@ -14,6 +14,7 @@ internal sealed partial class SdkScreen
     UiText? closeText;
     UiText? status;
     UiImage? progress;
+    UiImage? picture;
     string? lastClose, lastStatus;
 
     /// <summary>The full-screen ad's root element while one is up.</summary>
@@ -30,7 +31,7 @@ internal sealed partial class SdkScreen
         fullScreen.RectTransform!.Fill();
         var glow = Box("Glow", fullScreen, creative.Accent.WithAlpha(0.12f));
         glow.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(860f, 610f), new Vector2(0.5f, 0f));
-        var picture = Picture("Picture", fullScreen, creative);
+        picture = Picture("Picture", fullScreen, creative);
         picture.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 450f), new Vector2(0.5f, 0f));
         var headline = Words("Headline", fullScreen, creative.Headline, 36f, TextAnchor.MiddleCenter, Paper);
         headline.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 538f), new Vector2(1000f, 48f), new Vector2(0.5f, 0f));
@@ -70,11 +71,10 @@ internal sealed partial class SdkScreen
             case FullScreenKind.Rewarded:
                 line = rewardPaid ? "Reward earned" : "Reward in " + Seconds(rewardIn) + " s";
                 close = rewardPaid ? "Close  X" : canClose ? "Skip, no reward  X" : "Video";
-                if (progress != null)
-                {
-                    float length = Math.Max(0.1f, shownFor + rewardIn);
-                    progress.FillAmount = rewardPaid ? 1f : Math.Clamp(shownFor / length, 0f, 1f);
-                }
+                float played = rewardPaid ? 1f : Math.Clamp(shownFor / Math.Max(0.1f, shownFor + rewardIn), 0f, 1f);
+                if (progress != null) progress.FillAmount = played;
+                // The "video": the picture drifts slowly closer while it plays.
+                if (picture.Exists()) picture!.Transform.LocalScale = new Vector3(1f + 0.06f * played, 1f + 0.06f * played, 1f);
                 break;
             case FullScreenKind.AppOpen:
                 line = "Welcome back";
@@ -100,5 +100,6 @@ internal sealed partial class SdkScreen
         closeControl = null;
         closeText = status = null;
         progress = null;
+        picture = null;
     }
 }
