@@ -168,6 +168,31 @@ public class TrackKitTests
     }
 
     [Fact]
+    public void The_deep_river_is_out_of_bounds_but_both_crossings_are_open()
+    {
+        var plan = PlanOf(RiverBend.Name);
+        var river = plan.Design.Features.OfType<River>().Single();
+        var c = plan.Curve;
+        var ford = c.Ground[c.IndexAt(river.FordAt)];
+        var bridge = c.Ground[c.IndexAt(river.BridgeAt)];
+        Assert.True(plan.Playable.Contains(ford.X, ford.Y));
+        Assert.True(plan.Playable.Contains(bridge.X, bridge.Y));
+        // Midway between the crossings, inside the loop, the water itself.
+        int wet = 0;
+        for (float x = -120f; x <= 120f; x += 8f)
+            for (float z = -60f; z <= 60f; z += 2f)
+                if (river.DistanceToRiver(x, z) < river.HalfWidth * 0.5f)
+                {
+                    wet++;
+                    Assert.False(plan.Playable.Contains(x, z), $"the river at {x},{z} is playable");
+                    Assert.Equal(TrackTerrain.Mud, plan.Terrain.DominantLayerAt(x, z));
+                }
+        Assert.True(wet > 20);
+        Assert.DoesNotContain(plan.Scenery, s => s.Kind is SceneryKind.Tree or SceneryKind.Pine or SceneryKind.Rock &&
+                                                 river.DistanceToRiver(s.Position.X, s.Position.Z) < river.HalfWidth + river.Bank);
+    }
+
+    [Fact]
     public void The_ford_splashes_and_holds_a_vehicle_back_and_the_bridge_carries_it_over_the_water()
     {
         var (host, player) = RaceOn(RiverBend.Name);
