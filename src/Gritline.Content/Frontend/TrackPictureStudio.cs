@@ -13,7 +13,13 @@ namespace Gritline.Content;
 public sealed class TrackPictureStudio : Behaviour
 {
     public const int Width = 640, Height = 360;
-    const int FramesToWait = 4;
+    const int FramesToWait = 8;
+    /// <summary>
+    /// Frames drawn before the picture is kept: the first frame of fresh land under a software rasterizer
+    /// misses pieces of the ground (black squares in Pine Ridge's and Red Mesa's pictures); a few frames on
+    /// the picture is whole.
+    /// </summary>
+    const int SettledFrames = 3;
 
     readonly List<SceneObject> roots = new();
     readonly HashSet<SceneObject> before = new();
@@ -46,7 +52,7 @@ public sealed class TrackPictureStudio : Behaviour
         track.Track.BuildScenery();
         var picture = Texture.RenderTarget(Width, Height, track.TrackName + " view");
         Aim(track.Plan, picture);
-        for (int i = 0; i < FramesToWait && picture.TimesRendered == 0; i++) yield return Wait.Frame;
+        for (int i = 0; i < FramesToWait && picture.TimesRendered < SettledFrames; i++) yield return Wait.Frame;
 
         Engine.Current.GetRootObjects(roots);
         foreach (var r in roots)
