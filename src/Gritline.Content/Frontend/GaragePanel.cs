@@ -277,8 +277,10 @@ public sealed class PaintSwatch : Behaviour
         var button = GetComponent<UiPushButton>();
         if (button != null) button.Interactable = has;
         if (!has) return;
-        // The paint the vehicle wears has its name in the accent colour.
-        if (label != null) label.Color = MenuManager.ColorIndexOf(v!) == index ? MenuStyle.Accent : MenuStyle.Sand;
+        // The paint the vehicle wears has its name in the accent colour, but not on the focused card's orange,
+        // where the accent would vanish.
+        bool focused = button != null && ReferenceEquals(UiSystem.Current.Selected, button);
+        if (label != null) label.Color = MenuManager.ColorIndexOf(v!) == index && !focused ? MenuStyle.Accent : MenuStyle.Sand;
         if (ReferenceEquals(v, shown)) return;
         shown = v;
         picture.Texture = v!.vehicleColors[index];

@@ -266,6 +266,8 @@ public class FrontEndTests
         Assert.Equal("Paint 3", ui.Selected!.Name);
         Press(host, Key.Return);
         Assert.Same(bike.vehicleColors[2], bike.bodyMaterial!.MainTexture);
+        // The worn paint's name stays readable on the focused card's orange.
+        Assert.Equal(MenuStyle.Sand, ui.Selected!.SceneObject.GetComponent<PaintSwatch>()!.label!.Color);
 
         Press(host, Key.Escape);
         Assert.Equal(State.Garage, menu.menuState);
