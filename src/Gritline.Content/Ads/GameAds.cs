@@ -87,7 +87,7 @@ public static class GameAds
                 Body = blueprint.IsBike ? "Light and quick in the ruts." : "Four-wheel grip for rough dirt.",
                 CallToAction = "Get it",
                 Accent = blueprint.Paint,
-                Picture = () => Card(blueprint),
+                Picture = () => VehiclePictureStudio.For(blueprint.Name) ?? Card(blueprint),
             });
         }
         return ads;

@@ -29,6 +29,7 @@ public static class StartupAds
         consent.title = titleScreen;
         titleScreen.moveOnByItself = false;
         consent.TermsPanel = BuildTermsPanel(title, consent);
+        title.SceneObject.AddComponent<VehiclePictureStudio>();
     }
 
     /// <summary>The moment between the request of an interstitial and the ad: the screen dims and says so.</summary>

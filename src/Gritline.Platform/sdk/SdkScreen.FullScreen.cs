@@ -74,7 +74,7 @@ internal sealed partial class SdkScreen
                 float played = rewardPaid ? 1f : Math.Clamp(shownFor / Math.Max(0.1f, shownFor + rewardIn), 0f, 1f);
                 if (progress != null) progress.FillAmount = played;
                 // The "video": the picture drifts slowly closer while it plays.
-                if (picture.Exists()) picture!.Transform.LocalScale = new Vector3(1f + 0.06f * played, 1f + 0.06f * played, 1f);
+                if (picture.Exists()) picture!.Transform.LocalScale = new Vector3(1f + 0.03f * played, 1f + 0.03f * played, 1f);
                 break;
             case FullScreenKind.AppOpen:
                 line = "Welcome back";
