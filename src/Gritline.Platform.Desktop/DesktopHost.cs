@@ -76,6 +76,7 @@ public static class DesktopHost
     static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options, RaylibScratchFolder raylibFolder, int appliedDisplay)
     {
         double elapsed = 0;
+        long framesDrawn = 0;
         bool finalFrame = false;
         var stats = new FrameStats();
         LastRunStats = stats;
@@ -102,7 +103,8 @@ public static class DesktopHost
             float dt = Raylib.GetFrameTime();
             elapsed += dt;
             stats.Record(dt);
-            if (options.QuitAfterSeconds is float after && elapsed >= after)
+            framesDrawn++;
+            if ((options.QuitAfterSeconds is float after && elapsed >= after) || framesDrawn >= options.QuitAfterFrames)
             {
                 finalFrame = true;
                 stats.StopCountingAllocations();

@@ -16,11 +16,18 @@ public sealed class DesktopOptions
     /// </summary>
     public bool FollowDisplay { get; set; }
 
-    /// <summary>Where to save a PNG of the frame drawn once <see cref="QuitAfterSeconds"/> have passed.</summary>
+    /// <summary>Where to save a PNG of the frame drawn once <see cref="QuitAfterSeconds"/> have passed
+    /// (or <see cref="QuitAfterFrames"/> were drawn).</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Real seconds after which the window closes (after saving <see cref="ScreenshotPath"/>, if set).</summary>
     public float? QuitAfterSeconds { get; set; }
+
+    /// <summary>
+    /// Frames after which the window closes, as <see cref="QuitAfterSeconds"/> does: a check that must see a set
+    /// number of frames gets them however slowly a busy machine draws.
+    /// </summary>
+    public int? QuitAfterFrames { get; set; }
 
     /// <summary>Folder for F12 screenshots; null means the data folder's screenshots folder.</summary>
     public string? ScreenshotFolder { get; set; }
