@@ -3,31 +3,23 @@ using Gritline.Platform.Desktop;
 
 namespace Gritline.Platform.Tests;
 
-/// <summary>A test that needs a display: a real X server or xvfb-run to start one. Skipped, saying why, without.</summary>
+/// <summary>A test that starts the program in a window: on this process's private X server. Skipped, saying why, without Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (WindowProgram.XvfbRun == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display: neither DISPLAY is set nor xvfb-run installed (apt-get install xvfb xauth libgl1-mesa-dri).";
+        if (OffscreenDisplay.XvfbPath == null)
+            Skip = "Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri).";
     }
 }
 
-/// <summary>Finds and starts the built program, under xvfb-run when it is there.</summary>
+/// <summary>
+/// Finds and starts the built program. Windowed runs go to the tests' private X server (<see cref="OffscreenDisplay"/>)
+/// rather than xvfb-run: xvfb-run -a picks its display by looking for a free lock file, which two runs at once can
+/// both pick, and an Xvfb it leaves behind keeps the test's output pipes open.
+/// </summary>
 public static class WindowProgram
 {
-    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
     /// <summary>The program built in the same configuration as these tests (building it if it is not there).</summary>
     public static string ProgramDll()
     {
@@ -47,21 +39,9 @@ public static class WindowProgram
 
     public static (int ExitCode, string Output) RunWindowed(IEnumerable<string> programArgs, TimeSpan timeout)
     {
-        var dll = ProgramDll();
-        var args = new List<string>();
-        string file;
-        if (XvfbRun != null)
-        {
-            file = XvfbRun;
-            args.AddRange(["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll]);
-        }
-        else
-        {
-            file = "dotnet";
-            args.Add(dll);
-        }
-        args.AddRange(programArgs);
-        return Run(file, args, timeout);
+        string? display = OffscreenDisplay.Display;
+        Assert.True(display != null, "the private X server did not start");
+        return RunWithDisplay(display, programArgs, timeout);
     }
 
     /// <summary>Runs the program directly, with DISPLAY set to <paramref name="display"/> (removed when null).</summary>
