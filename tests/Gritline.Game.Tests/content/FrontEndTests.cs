@@ -295,6 +295,55 @@ public class FrontEndTests
         Assert.Same(VehicleLiveries.For(VehicleBlueprints.Dirtbike1)[2].Texture, VehicleFactory.PaintMaterialOf(player)!.MainTexture);
     }
 
+    [Fact]
+    public void A_new_player_with_only_a_gamepad_buys_upgrades_repaints_and_picks_a_vehicle()
+    {
+        var host = Start();
+        Input.Simulate.GamepadConnected(true);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f));
+        host.RunFrames(2);
+        var ui = UiSystem.Current;
+        var menu = MenuManager.instance!;
+        Pad(host, GamepadButton.DPadDown);
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Garage, menu.menuState);
+
+        Pad(host, GamepadButton.RightShoulder);
+        Assert.Equal("Quadbike 2", menu.vehicleName!.Text);
+        var quad = menu.menuVehicles[1];
+        Assert.False(quad.unlocked);
+        for (int i = 0; i < 4 && Label(ui.Selected) != "BUY"; i++) Pad(host, GamepadButton.DPadLeft);
+        Assert.Equal("BUY", Label(ui.Selected));
+        int balance = PlayerData.currency;
+        Pad(host, GamepadButton.South);
+        Assert.True(quad.unlocked);
+        Assert.Equal(balance - quad.price, PlayerData.currency);
+
+        for (int i = 0; i < 4 && Label(ui.Selected) != "CUSTOMIZE"; i++) Pad(host, GamepadButton.DPadRight);
+        Assert.Equal("CUSTOMIZE", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Customization, menu.menuState);
+        Assert.Equal("UPGRADE", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.Equal(1, quad.upgradedLevel);
+
+        for (int i = 0; i < 8 && ui.Selected?.Name != "Paint 2"; i++)
+            Pad(host, !ui.Selected!.Name.StartsWith("Paint ", StringComparison.Ordinal) ? GamepadButton.DPadLeft
+                : string.CompareOrdinal(ui.Selected.Name, "Paint 2") > 0 ? GamepadButton.DPadUp : GamepadButton.DPadDown);
+        Assert.Equal("Paint 2", ui.Selected!.Name);
+        Pad(host, GamepadButton.South);
+        Assert.Same(quad.vehicleColors[1], quad.bodyMaterial!.MainTexture);
+
+        Pad(host, GamepadButton.East);
+        Assert.Equal(State.Garage, menu.menuState);
+        for (int i = 0; i < 4 && Label(ui.Selected) != "SELECT"; i++) Pad(host, GamepadButton.DPadLeft);
+        Assert.Equal("SELECT", Label(ui.Selected));
+        Pad(host, GamepadButton.South);
+        Assert.Equal(State.Main, menu.menuState);
+        Assert.Equal(1, Preferences.GetInt(PreferenceKeys.PlayerVehicleIndex));
+        Assert.Equal("RACE", Label(ui.Selected));
+    }
+
     /// <summary>Pause, walk down the pause panel to "Exit to menu", press it and wait for the menu.</summary>
     static void BackToMenu(HeadlessHost host, bool pad)
     {
