@@ -5,8 +5,8 @@ namespace Gritline.Game;
 
 /// <summary>
 /// Turns the arrow the player's camera carries towards the next waypoint of the player's route. It sits on
-/// every racer's vehicle, but only the player's acts; the arrow is hidden when it cannot help: after the
-/// finish or a knock-out, from a camera that does not carry it, and during a replay.
+/// every racer's vehicle, but only the player's acts; the arrow is hidden when it cannot help: before the
+/// start, after the finish or a knock-out, from a camera that does not carry it, and during a replay.
 /// </summary>
 public class WaypointArrow : Behaviour
 {
@@ -31,8 +31,10 @@ public class WaypointArrow : Behaviour
         if (waypointArrow == null || !waypointArrow.SceneObject.Exists || SceneObject.Tag != Tags.Player) return;
         if (_stats == null || _stats.path.Count == 0) return;
         var race = RaceManager.instance;
+        // Not before the start either: the arrow hangs where the countdown's digits are drawn, in the same
+        // orange, and would blot them out.
         bool show = !_stats.finishedRace && !_stats.knockedOut && carrier != null && carrier.Enabled &&
-            !(race.Exists() && race!.viewingReplay);
+            !(race.Exists() && (race!.viewingReplay || !race.raceStarted));
         var arrow = waypointArrow.SceneObject;
         if (!show)
         {

@@ -97,7 +97,7 @@ public class RacerLabelAndPointerTests
     }
 
     [Fact]
-    public void The_arrow_points_to_the_next_waypoint_and_hides_at_the_finish_and_from_other_cameras()
+    public void The_arrow_points_to_the_next_waypoint_once_started_and_hides_at_the_finish_and_from_other_cameras()
     {
         var f = RaceFixture.Start(new RaceSetup { countdownDelay = 0f });
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -107,6 +107,8 @@ public class RacerLabelAndPointerTests
         var player = f.Player;
         var pointer = player.SceneObject.AddComponent<WaypointArrow>();
         pointer.rotateSpeed = 1000f;
+        f.host.RunFrames(2);
+        Assert.False(arrow.ActiveSelf);                  // the countdown's digits are not hidden behind it
         f.RunToStart();
         f.host.RunFrames(3);
         Assert.True(arrow.ActiveSelf);
