@@ -20,7 +20,10 @@ public sealed class StoreCrashTests : IDisposable
         {
             using var child = ChildProcess.Start("store-writer", path);
             Assert.Equal("writing", child.StandardOutput.ReadLine());
-            // Anywhere from before the first write to a few dozen writes in.
+            // Every other writer is killed only after a whole save, so some kills land past a finished write
+            // however slowly a loaded machine runs the child; the rest may die before their first write.
+            if (kill % 2 == 1) Assert.Equal("saved", child.StandardOutput.ReadLine());
+            // Anywhere from there to a few dozen writes in.
             Thread.Sleep(random.Next(0, 40));
             child.Kill();
             child.WaitForExit();

@@ -26,7 +26,10 @@ internal static class StoreGenerations
         return generation;
     }
 
-    /// <summary>The child's loop: carry on from what is stored and save newer generations until killed.</summary>
+    /// <summary>
+    /// The child's loop: carry on from what is stored and save newer generations until killed. It says
+    /// "writing" before its first save and "saved" after it.
+    /// </summary>
     public static int WriteForever(string path)
     {
         Log.EchoToStandardError = false;
@@ -34,10 +37,16 @@ internal static class StoreGenerations
         int generation = store.GetInt("Generation", 0);
         Console.Out.WriteLine("writing");
         Console.Out.Flush();
+        bool toldSaved = false;
         while (true)
         {
             Fill(store, ++generation);
             if (!store.Save()) return 1;
+            if (toldSaved) continue;
+            // Once only: the parent waits for this line when it must kill a writer that has finished a save.
+            Console.Out.WriteLine("saved");
+            Console.Out.Flush();
+            toldSaved = true;
         }
     }
 }
