@@ -116,10 +116,14 @@ public sealed class SafeFileTests : IDisposable
         stores[0].Save();
         int reads = 0, broken = 0, failedSaves = 0;
         bool writing = true;
+        // The three start together and the reader reads at least once, so a busy machine that schedules the
+        // reader late cannot leave the writers nothing to race against.
+        using var start = new Barrier(3);
 
         void Writer(PreferenceStore store, int generation)
         {
             StoreGenerations.Fill(store, generation);
+            start.SignalAndWait();
             for (int i = 0; i < 100; i++)
             {
                 // Each save rewrites the file, changed or not.
@@ -130,7 +134,8 @@ public sealed class SafeFileTests : IDisposable
         var reader = new Thread(() =>
         {
             var entries = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
-            while (Volatile.Read(ref writing))
+            start.SignalAndWait();
+            do
             {
                 entries.Clear();
                 var report = new PreferenceReadReport();
@@ -145,7 +150,7 @@ public sealed class SafeFileTests : IDisposable
                     broken++;
                 }
                 reads++;
-            }
+            } while (Volatile.Read(ref writing));
         });
         foreach (var t in writers) t.Start();
         reader.Start();
