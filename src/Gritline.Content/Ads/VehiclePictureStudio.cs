@@ -48,6 +48,10 @@ public sealed class VehiclePictureStudio : Behaviour
         var template = Resources.LoadTemplate(VehicleCatalog.PlayerPath(name));
         if (template == null) yield break;
         var vehicle = SceneObject.Instantiate(template, Spot, EulerMath.FromEuler(0f, 145f, 0f));
+        // A picture is silent: its engine would idle under the title, where no camera listens (and the log
+        // would say so).
+        var controller = vehicle.GetComponent<Gritline.Game.VehicleController>();
+        if (controller != null) controller.engineSound = null;
         foreach (var t in vehicle.Transform.DepthFirst())
         {
             if (t.Name == "Cameras") t.SceneObject.SetActive(false);
