@@ -344,6 +344,37 @@ public class FrontEndTests
         Assert.Equal("RACE", Label(ui.Selected));
     }
 
+    [Fact]
+    public void With_only_a_gamepad_the_results_lead_to_the_replay_back_to_the_results_and_on_to_the_menu()
+    {
+        var host = Start();
+        Preferences.SetInt(PreferenceKeys.RateUs, 1);   // the rating request has been answered
+        Input.Simulate.GamepadConnected(true);
+        Scenes.LoadNow(DustBowlScene.Name);
+        var race = RaceManager.instance!;
+        Assert.True(host.RunUntil(() => race.raceStarted, 10f, 0.02f));
+        host.RunSeconds(2f, 0.02f);
+        race.EndRace(2);
+        host.RunFrames(3);
+        var ui = UiSystem.Current;
+        Assert.Equal("Continue", ui.Selected?.Name);
+
+        for (int i = 0; i < 4 && ui.Selected?.Name != "WatchReplay"; i++) Pad(host, GamepadButton.DPadDown);
+        Assert.Equal("WatchReplay", ui.Selected?.Name);
+        Pad(host, GamepadButton.South);
+        Assert.True(host.RunUntil(() => race.viewingReplay, 3f));
+        host.RunSeconds(1f);
+        Assert.True(RaceUI.instance!.replayControls.exitReplay!.SceneObject.ActiveInHierarchy);
+
+        Pad(host, GamepadButton.East);                 // B leaves the replay, as Escape does, for the results
+        Assert.True(host.RunUntil(() => !race.viewingReplay && UiSystem.Current.Selected?.Name == "Continue", 3f));
+        Pad(host, GamepadButton.South);
+        Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance!.HasStarted, 10f),
+            $"scene={Scenes.ActiveName} replay={race.Exists() && race.viewingReplay} sel={UiSystem.Current.Selected?.Name}");
+        host.RunFrames(2);
+        Assert.Equal("RACE", Label(UiSystem.Current.Selected));
+    }
+
     /// <summary>Pause, walk down the pause panel to "Exit to menu", press it and wait for the menu.</summary>
     static void BackToMenu(HeadlessHost host, bool pad)
     {
