@@ -347,8 +347,9 @@ public class WindowRenderingTests
         var stats = DesktopHost.LastRunStats!;
         Assert.True(stats.MeasuredFrames >= AllocationSampler.LastMark - 120, $"only {stats.MeasuredFrames} frames after warm-up");
         Assert.True(sampler!.Complete, "the sampler did not see every window");
-        // Code that allocates per frame allocates in every window; the runtime's own one-off bookkeeping on the
-        // thread (a few bytes now and then on a loaded machine) cannot fill all three.
+        // Code that allocates per frame allocates in every window. A one-off of a few bytes (40 were seen, only on
+        // a loaded machine, never reproduced with the cause found) falls in one window and cannot fill all three;
+        // the message gives each window's count so a failure tells the two apart.
         var windows = sampler.WindowBytes();
         Assert.True(windows.Min() == 0,
             $"every window of {AllocationSampler.WindowFrames} frames allocated: {string.Join(", ", windows)} bytes ({stats.AllocatedAfterWarmUp} after warm-up in all)");
