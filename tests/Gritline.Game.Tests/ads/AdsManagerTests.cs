@@ -163,6 +163,31 @@ public class AdsManagerTests
         Assert.Equal(1, paid);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.South)]
+    [InlineData(GamepadButton.East)]
+    public void A_player_with_only_a_gamepad_closes_an_interstitial_once_it_offers_to(GamepadButton button)
+    {
+        var f = new AdsFixture().Initialized();
+        Input.Simulate.GamepadConnected(true);
+        f.ads.ShowInterstitialAd(false);
+        f.host.RunSeconds(1.1f);
+        Assert.Equal(FullScreenKind.Interstitial, f.Sdk.Showing?.Kind);
+        PadPress(f, button);                              // too early: the ad holds
+        Assert.NotNull(f.Sdk.Showing);
+        Assert.True(f.host.RunUntil(() => f.Sdk.CanClose, 30f));
+        PadPress(f, button);
+        Assert.Null(f.Sdk.Showing);
+    }
+
+    static void PadPress(AdsFixture f, GamepadButton button)
+    {
+        Input.Simulate.GamepadPress(button);
+        f.host.RunFrames(1);
+        Input.Simulate.GamepadRelease(button);
+        f.host.RunFrames(1);
+    }
+
     [Fact]
     public void A_rewarded_request_with_nothing_loaded_asks_for_one_and_pays_nothing()
     {
