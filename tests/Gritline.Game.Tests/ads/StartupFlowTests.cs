@@ -67,6 +67,39 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void A_first_start_is_answered_and_its_ad_closed_with_only_a_gamepad()
+    {
+        var host = Start(fresh: true);
+        Input.Simulate.GamepadConnected(true);
+        Assert.True(host.RunUntil(() => SceneObject.Find(StartupAds.TermsPanelName) != null, 3f));
+        var panel = SceneObject.Find(StartupAds.TermsPanelName)!;
+        host.RunFrames(2);
+        Pad(host, GamepadButton.DPadRight);
+        Assert.NotEqual("Yes", UiSystem.Current.Selected?.Name);
+        Pad(host, GamepadButton.South);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, Preferences.GetInt(PreferenceKeys.UserConsent, -1));
+
+        Assert.True(host.RunUntil(() => SimulatedSdk.Current.Showing != null, 8f));
+        Assert.True(host.RunUntil(() =>
+        {
+            var sdk = SimulatedSdk.Current;
+            if (sdk.Showing != null && sdk.CanClose) Input.Simulate.GamepadPress(GamepadButton.East);
+            else Input.Simulate.GamepadRelease(GamepadButton.East);
+            return Scenes.ActiveName == MenuScene.Name && MenuManager.instance is { HasStarted: true };
+        }, 20f));
+        Input.Simulate.GamepadRelease(GamepadButton.East);
+    }
+
+    static void Pad(HeadlessHost host, GamepadButton button)
+    {
+        Input.Simulate.GamepadPress(button);
+        host.RunFrames(1);
+        Input.Simulate.GamepadRelease(button);
+        host.RunFrames(1);
+    }
+
+    [Fact]
     public void Where_the_form_is_required_it_is_the_only_question_and_an_offline_service_still_lets_the_game_start()
     {
         var host = Start(fresh: true, where: "regulated");
