@@ -54,10 +54,15 @@ public class HudWindowTests
         driver.speed = 10f;
         driver.backwards = true;
         Assert.True(f.host.RunUntil(() => f.Player.goingWrongway, 5f), "driving backwards never counted as the wrong way");
+        // The warning blinks, and the window's frames take real time, as long as a busy machine makes them: it
+        // is caught near full strength and its blinking stopped there, so the picture does not depend on when it
+        // is taken.
+        Assert.True(f.host.RunUntil(() => f.ui.wrongwayText!.Color.A > 0.9f, 2f), "the warning never came up to full strength");
+        f.ui.wrongwayText!.SceneObject.GetComponent<TextAlpha>()!.Enabled = false;
         var image = Draw(f.engine);
         Assert.Equal("Wrong Way!", f.ui.wrongwayText!.Text);
 
-        // Red letters in the middle band of the screen (the warning blinks, but never fully out for long).
+        // Red letters in the middle band of the screen.
         int red = 0;
         for (int y = Height / 5; y < Height / 2; y++)
             for (int x = Width / 4; x < Width * 3 / 4; x++)
