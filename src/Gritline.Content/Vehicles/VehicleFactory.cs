@@ -34,7 +34,7 @@ public static class VehicleFactory
         root.AddComponent<Statistics>();
         root.AddComponent<ProgressTracker>();
         root.AddComponent<WaypointArrow>();
-        AddUpgrades(root, design);
+        AddUpgrades(root, design, player);
         var computer = AddComputerDriver(root, design);
         if (player)
         {
@@ -268,9 +268,12 @@ public static class VehicleFactory
         return group;
     }
 
-    static void AddUpgrades(SceneObject root, VehicleBlueprint design)
+    static void AddUpgrades(SceneObject root, VehicleBlueprint design, bool player)
     {
         var upgrades = root.AddComponent<VehicleUpgrades>();
+        // The garage's upgrades are bought for the player's own vehicle: an opponent on the same model races on its
+        // factory tuning, or every purchase would speed up the rivals on that model as well.
+        upgrades.readsStoredLevel = player;
         float speedStep = design.IsBike ? 4f : 3f;
         for (int level = 1; level <= 3; level++)
             upgrades.upgradeLevels.Add(new VehicleUpgrades.UpgradeLevels

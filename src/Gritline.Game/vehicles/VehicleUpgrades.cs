@@ -24,6 +24,8 @@ public class VehicleUpgrades : Behaviour
     public VehicleController? vehicle;
     public string? resourceName;
     public List<UpgradeLevels> upgradeLevels = new();
+    /// <summary>Whether this vehicle races with the level the garage stored for its model (the player's vehicles).</summary>
+    public bool readsStoredLevel = true;
 
     protected override void OnCreate()
     {
@@ -31,7 +33,7 @@ public class VehicleUpgrades : Behaviour
         vehicle = GetComponent<VehicleController>();
         car = vehicle as Car_Controller;
         motorbike = vehicle as Motorbike_Controller;
-        ApplyUpgrades(StoredValues.GetInt(PreferenceKeys.UpgradeLevel(resourceName), 0));
+        if (readsStoredLevel) ApplyUpgrades(StoredValues.GetInt(PreferenceKeys.UpgradeLevel(resourceName), 0));
     }
 
     public void ApplyUpgrades(int upgradeLevel)

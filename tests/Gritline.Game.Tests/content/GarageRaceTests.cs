@@ -81,7 +81,8 @@ public class GarageRaceTests
             var theirs = VehicleFactory.PaintMaterialOf(opponent.SceneObject)!;
             Assert.NotSame(paint, theirs);
             Assert.Same(VehicleLiveries.Opponent(design).Texture, theirs.MainTexture);
-            Assert.Equal(design.TopSpeed + bonus.topSpeed, opponent.GetComponent<Motorbike_Controller>()!.topSpeed);
+            Assert.Equal(design.TopSpeed, opponent.GetComponent<Motorbike_Controller>()!.topSpeed);
+            Assert.Equal(design.BrakeForce, opponent.GetComponent<Motorbike_Controller>()!.brakeForce);
         }
     }
 
