@@ -11,16 +11,8 @@ public class DustBowlRaceAllocationTests
     [Fact]
     public void A_race_on_DustBowl_allocates_nothing_per_frame()
     {
-        Preferences.Store = PreferenceStore.InMemory();
-        Rng.SetSeed(1);
-        var engine = Engine.CreateHeadless();
-        GameContent.Register();
-        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
-        Preferences.SetInt(PreferenceKeys.Opponents, 5);
         // A motorbike rights itself by writing its rotation every tick: the case that once rebuilt its body.
-        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Dirtbike1");
-        Scenes.LoadNow(DustBowlScene.Name);
-        var host = new HeadlessHost(engine);
+        var host = DustBowlRace.Load(seed: 1, vehicle: "Dirtbike1");
         host.RunUntil(() => RaceManager.instance is { raceStarted: true }, 30f, Frame);
         var racers = new List<Statistics>();
         SceneObject.FindObjectsOfType(racers);

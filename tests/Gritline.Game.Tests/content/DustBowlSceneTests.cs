@@ -7,18 +7,8 @@ namespace Gritline.Game.Tests;
 /// <summary>DustBowl as the race finds it: built headless, every marker in place, every vehicle able to race.</summary>
 public class DustBowlSceneTests
 {
-    static HeadlessHost Load(string raceType = "Circuit", int opponents = 5)
-    {
-        Preferences.Store = PreferenceStore.InMemory();
-        Rng.SetSeed(3);
-        var engine = Engine.CreateHeadless();
-        GameContent.Register();
-        Preferences.SetString(PreferenceKeys.RaceType, raceType);
-        Preferences.SetInt(PreferenceKeys.Opponents, opponents);
-        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
-        Scenes.LoadNow(DustBowlScene.Name);
-        return new HeadlessHost(engine);
-    }
+    static HeadlessHost Load(string raceType = "Circuit", int opponents = 5) =>
+        DustBowlRace.Load(seed: 3, raceType, opponents);
 
     [Fact]
     public void The_scene_holds_every_marker_the_race_looks_for()

@@ -9,15 +9,7 @@ public class DustBowlReplayTests
     [Fact]
     public void DustBowl_records_every_racer_with_the_wheels_that_are_seen_turning()
     {
-        Preferences.Store = PreferenceStore.InMemory();
-        Rng.SetSeed(5);
-        var engine = Engine.CreateHeadless();
-        GameContent.Register();
-        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
-        Preferences.SetInt(PreferenceKeys.Opponents, 5);
-        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Dirtbike1");
-        Scenes.LoadNow(DustBowlScene.Name);
-        var host = new HeadlessHost(engine);
+        var host = DustBowlRace.Load(seed: 5, vehicle: "Dirtbike1");
 
         var replay = RaceManager.instance!.GetComponent<ReplayManager>();
         Assert.NotNull(replay);

@@ -11,16 +11,7 @@ public class GridPositionTests
     {
         // With this draw of opponents one of them rolls back a little at the start signal.
         const int seed = 3;
-        Preferences.Store = PreferenceStore.InMemory();
-        Rng.SetSeed(seed);
-        var engine = Engine.CreateHeadless();
-        GameContent.Register();
-        Preferences.SetString(PreferenceKeys.RaceType, "Circuit");
-        Preferences.SetInt(PreferenceKeys.Opponents, 5);
-        Preferences.SetInt(PreferenceKeys.LevelId, 4);
-        Preferences.SetString(PreferenceKeys.PlayerVehicle, "Quadbike1");
-        Scenes.LoadNow(DustBowlScene.Name);
-        var host = new HeadlessHost(engine);
+        var host = DustBowlRace.Load(seed, level: 4);
         host.RunSeconds(1f, 0.02f);
         var race = RaceManager.instance!;
         var player = SceneObject.FindWithTag(Tags.Player)!.GetComponent<Statistics>()!;
@@ -32,9 +23,9 @@ public class GridPositionTests
         {
             host.RunFrames(1, 0.02f);
             if (race.raceStarted) afterStart += 0.02f;
-            Assert.True(engine.Clock.FrameTime < 20f, "the race never started");
+            Assert.True(host.Engine.Clock.FrameTime < 20f, "the race never started");
             Assert.Equal(6, player.rank);
         }
-        Assert.Equal(0, engine.HookExceptions);
+        Assert.Equal(0, host.Engine.HookExceptions);
     }
 }
