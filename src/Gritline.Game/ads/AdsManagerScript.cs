@@ -11,8 +11,8 @@ public partial class AdsManagerScript : Behaviour
 {
     public delegate void RewardedAdListner();
 
-    /// <summary>The first controller made; it lives as long as the process.</summary>
-    public static AdsManagerScript? Instance;
+    /// <summary>The first controller made; it lives as long as the process (null once its engine was replaced).</summary>
+    public static AdsManagerScript? Instance { get => field.IfAlive(); set; }
 
     /// <summary>Seconds between the request of an interstitial and its showing, under the overlay.</summary>
     public const float InterstitialDelay = 1f;

@@ -9,8 +9,8 @@ namespace Gritline.Game;
 public sealed class MobileControlManager : Behaviour
 {
 
-    /// <summary>The manager of the current race scene.</summary>
-    public static MobileControlManager? instance;
+    /// <summary>The manager of the current race scene; null once its object is gone or its engine was replaced.</summary>
+    public static MobileControlManager? instance { get => field.IfAlive(); set; }
 
     public SceneObject? touchPanel;
     public SceneObject? tiltPanel;

@@ -14,7 +14,8 @@ public partial class MenuManager : Behaviour
 {
     public enum MenuState { Main = 0, Garage = 1, Customization = 2, TrackSelection = 3, Settings = 4, Loading = 5, Replays = 6 }
 
-    public static MenuManager? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static MenuManager? instance { get => field.IfAlive(); set; }
 
     public MenuState menuState = MenuState.Main;
     public List<MenuVehicle> menuVehicles = new();

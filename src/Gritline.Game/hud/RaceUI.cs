@@ -11,7 +11,8 @@ namespace Gritline.Game;
 /// </summary>
 public partial class RaceUI : Behaviour
 {
-    public static RaceUI? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static RaceUI? instance { get => field.IfAlive(); set; }
 
     public Statistics? player;
     public SceneObject? racePanel;

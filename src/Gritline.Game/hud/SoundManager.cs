@@ -9,7 +9,8 @@ namespace Gritline.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static SoundManager? instance { get => field.IfAlive(); set; }
 
     public List<GameSounds> gameSounds = new();
     public AudioClip?[] backgroundMusic = Array.Empty<AudioClip?>();

@@ -18,7 +18,8 @@ public partial class RaceManager : Behaviour
 
     public const string RacerNamesResource = "RacerNames";
 
-    public static RaceManager? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static RaceManager? instance { get => field.IfAlive(); set; }
 
     public RaceType _raceType = RaceType.Circuit;
     public PlayerSpawnPosition _playerSpawnPosition = PlayerSpawnPosition.Randomized;

@@ -64,7 +64,8 @@ public class ReplayManager : Behaviour
     /// <summary>Thirty minutes of race at 50 physics steps a second: the longest recording kept by default.</summary>
     public const int DefaultRecordingLimit = 30 * 60 * 50;
 
-    public static ReplayManager? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static ReplayManager? instance { get => field.IfAlive(); set; }
 
     public List<Racers> racers = NewSlots();
     public bool record;

@@ -11,7 +11,8 @@ public class RankManager : Behaviour
     /// <summary>Most racers a race can hold: the ranking is a pool of entries that never grows.</summary>
     public const int MaxRacers = 100;
 
-    public static RankManager? instance;
+    // Null once its object is gone or its engine was replaced: a stale one is never handed out.
+    public static RankManager? instance { get => field.IfAlive(); set; }
 
     public List<Ranker> racerRanks = NewPool();
     public List<ProgressTracker> racerStats = new();

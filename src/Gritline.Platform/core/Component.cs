@@ -20,7 +20,10 @@ public abstract class Component
     public string Tag => SceneObject.Tag;
 
     /// <summary>False from the moment destruction was asked for, also while the frame still finds it.</summary>
-    public bool Exists => !destroyRequested && !destroyed && SceneObject.Exists;
+    public bool Exists => !destroyRequested && IsAlive;
+
+    /// <summary>False once the component is gone for good: destroyed, its object gone, or its engine replaced.</summary>
+    public bool IsAlive => !destroyed && SceneObject != null && SceneObject.IsAlive;
 
     public bool Enabled
     {
@@ -61,4 +64,10 @@ public static class ExistsExtensions
     /// <summary>Null-safe "is it still there" test, true only until destruction is requested.</summary>
     public static bool Exists(this SceneObject? o) => o != null && o.Exists;
     public static bool Exists(this Component? c) => c != null && c.Exists;
+
+    /// <summary>
+    /// The component while it is alive, else null: what a class-wide instance hands out, so one that an earlier
+    /// scene or a replaced engine left behind is never used.
+    /// </summary>
+    public static T? IfAlive<T>(this T? c) where T : Component => c != null && c.IsAlive ? c : null;
 }

@@ -62,6 +62,12 @@ public sealed partial class Engine
         set => current = value;
     }
 
+    /// <summary>
+    /// Whether this engine is the one that runs now. Objects of an engine that was replaced read as gone, so a
+    /// class-wide field left pointing into an earlier engine's scene is never taken for a live object.
+    /// </summary>
+    public bool IsCurrent => ReferenceEquals(current, this);
+
     /// <summary>A fresh engine without a window, made current: what every test and the simulator use.</summary>
     public static Engine CreateHeadless() => new Engine();
 

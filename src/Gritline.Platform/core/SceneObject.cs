@@ -40,7 +40,14 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
     internal Engine? Owner { get; private set; }
     public bool IsTemplate => place == ObjectPlace.Template;
-    public bool Exists => !destroyRequested && !destroyed;
+    /// <summary>False from the moment destruction was asked for, also while the frame still finds it.</summary>
+    public bool Exists => !destroyRequested && IsAlive;
+
+    /// <summary>
+    /// False once the object is gone for good: destroyed at the end of a frame, or left behind in an engine that
+    /// is no longer current (a scene of a replaced engine is never the next engine's scene).
+    /// </summary>
+    public bool IsAlive => !destroyed && Owner != null && Owner.IsCurrent;
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 

@@ -52,7 +52,6 @@ public sealed class RaceFixture
     RaceFixture(RaceSetup setup, bool sameEngine)
     {
         this.setup = setup;
-        if (!sameEngine) LeftoverInstances.Forget();
         engine = sameEngine ? Engine.Current : Engine.CreateHeadless();
         host = new HeadlessHost(engine);
         Rng.SetSeed(7);

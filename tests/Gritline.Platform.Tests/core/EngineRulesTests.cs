@@ -16,6 +16,7 @@ public class EngineRulesTests
         ["a copy's lists and arrays are new instances holding remapped references"] = CopyRemapsLists,
         ["a component added at run time gets its creation and enable hooks at once"] = AddedComponentHooks,
         ["a destroyed object reads as gone but is found until the frame ends"] = DestroyedReadsAsGone,
+        ["objects of a replaced engine read as gone, and a class-wide instance of one is not handed out"] = ReplacedEngineObjectsReadAsGone,
         ["destruction can be delayed by a time"] = DelayedDestroy,
         ["a disabled behaviour gets no ticks; its tasks and calls go on; deactivation stops them"] = DisabledBehaviour,
         ["a staged task runs up to its first wait at once"] = TaskRunsToFirstWait,
@@ -155,6 +156,33 @@ public class EngineRulesTests
         Assert.Null(SceneObject.Find("ghost"));
         Assert.Equal(1, Recorder.Journal.Count(e => e == "ghost:Destroy"));
         Assert.False(((SceneObject?)null).Exists());
+    }
+
+    /// <summary>Holds a behaviour the way the game's class-wide instances do.</summary>
+    static class Singleton
+    {
+        public static Recorder? instance { get => field.IfAlive(); set; }
+    }
+
+    static void ReplacedEngineObjectsReadAsGone()
+    {
+        var first = World.Fresh();
+        var o = World.With<Recorder>("controller");
+        var rec = o.GetComponent<Recorder>()!;
+        Singleton.instance = rec;
+        first.RunFrames(1);
+        Assert.Same(rec, Singleton.instance);
+
+        World.Fresh();
+        Assert.False(o.Exists());
+        Assert.False(rec.Exists());
+        Assert.False(rec.IsAlive);
+        Assert.Null(Singleton.instance);
+        Assert.Null(SceneObject.Find("controller"));
+
+        first.RunFrames(1);   // an engine that runs again is current again, and so are its objects
+        Assert.True(rec.Exists());
+        Assert.Same(rec, Singleton.instance);
     }
 
     static void DelayedDestroy()
