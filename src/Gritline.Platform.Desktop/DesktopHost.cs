@@ -20,11 +20,22 @@ public static class DesktopHost
     /// <summary>Drives <paramref name="engine"/> with real frame time until the window closes; returns the exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
+        var window = Open(options);
+        return window == null ? ExitNoWindow : Run(engine, window);
+    }
+
+    /// <summary>
+    /// Opens the window, the sound device and the renderer, without an engine yet: a program may build its
+    /// first scene on another thread meanwhile, as nothing here touches the engine. Null (after logging why)
+    /// when no window can open.
+    /// </summary>
+    public static DesktopWindow? Open(DesktopOptions options)
+    {
         var display = DisplayCheck.Open(out string reason);
         if (display == null)
         {
             Log.Error($"The window cannot open ({reason}); run with --headless, or under xvfb-run.");
-            return ExitNoWindow;
+            return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.FollowDisplay)
@@ -36,13 +47,15 @@ public static class DesktopHost
             options.FrameCap = GameWindow.FrameCap;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
-        using var raylibFolder = RaylibScratchFolder.Enter();
+        var raylibFolder = RaylibScratchFolder.Enter();
         using (display) Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
         raylibFolder.Leave();
+        StartupTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
+            raylibFolder.Dispose();
             Log.Error("The window could not be opened; run with --headless instead.");
-            return ExitNoWindow;
+            return null;
         }
         // Escape is the game's back button, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -51,27 +64,35 @@ public static class DesktopHost
         if (options.Fullscreen) ToggleFullscreen();
         int monitor = Raylib.GetCurrentMonitor();
         GameWindow.ReportMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        int appliedDisplay = GameWindow.Version;
+        var window = new DesktopWindow(options, raylibFolder, GameWindow.Version);
         DesktopAudio.Init();
+        StartupTimeline.Mark("sound");
+        window.Renderer = new DesktopRenderer();
+        StartupTimeline.Mark("renderer");
+        return window;
+    }
 
-        var renderer = new DesktopRenderer();
+    /// <summary>Drives <paramref name="engine"/> in a window <see cref="Open"/> made, until it closes; returns the exit code.</summary>
+    public static int Run(Engine engine, DesktopWindow window)
+    {
+        var renderer = window.Renderer!;
         var previousBackend = engine.Backend;
         engine.Backend = renderer;
         int exitCode = ExitOk;
         try
         {
-            exitCode = Loop(engine, renderer, options, raylibFolder, appliedDisplay);
+            exitCode = Loop(engine, renderer, window.Options, window.ScratchFolder, window.AppliedDisplay);
         }
         finally
         {
             engine.Backend = previousBackend;
-            renderer.Screenshots.Finish();
-            renderer.Dispose();
-            DesktopAudio.Shutdown();
-            Raylib.CloseWindow();
+            window.Close();
         }
         return exitCode;
     }
+
+    /// <summary>Closes a window that will not be driven after all (its first scene could not be made).</summary>
+    public static void Close(DesktopWindow window) => window.Close();
 
     static int Loop(Engine engine, DesktopRenderer renderer, DesktopOptions options, RaylibScratchFolder raylibFolder, int appliedDisplay)
     {
@@ -115,6 +136,7 @@ public static class DesktopHost
             if (!firstFrameReported)
             {
                 firstFrameReported = true;
+                StartupTimeline.ReportFirstFrame();
                 // How long a player waits for the first picture: start-up is measured against this line.
                 var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Log.Info($"Window: first frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started.");

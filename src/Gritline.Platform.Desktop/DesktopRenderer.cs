@@ -17,11 +17,15 @@ public sealed class DesktopRenderer : IEngineBackend, IDisposable
 
     public void Render(Engine engine)
     {
+        bool first = FramesDrawn == 0;
+        if (first) StartupTimeline.Mark("first tick");
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         scene.Draw(engine, width, height);
+        if (first) StartupTimeline.Mark("3-D drawn");
         UiPainter.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (first) StartupTimeline.Mark("UI drawn");
         Screenshots.CaptureIfRequested();
         Raylib.EndDrawing();
         FramesDrawn++;

@@ -69,11 +69,15 @@ public static class GameStartup
             Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
     }
 
-    /// <summary>Loads the named scene, or the start-up scene; false (with a message) for an unknown name.</summary>
-    public static bool LoadFirstScene(string? scene)
+    /// <summary>
+    /// Loads the named scene, or the start-up scene; false (with a message) for an unknown name. With
+    /// <paramref name="checkOnly"/> it only tells whether the name is known.
+    /// </summary>
+    public static bool LoadFirstScene(string? scene, bool checkOnly = false)
     {
         if (scene == null)
         {
+            if (checkOnly) return true;
             Scenes.LoadNow(0);
             return true;
         }
@@ -82,6 +86,7 @@ public static class GameStartup
             Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", SceneNames())}.");
             return false;
         }
+        if (checkOnly) return true;
         Scenes.LoadNow(scene);
         return true;
     }

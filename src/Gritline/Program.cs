@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
@@ -47,7 +48,11 @@ public static class Program
     {
         // A race started from the command line has its textures, sounds and plan begun on other cores meanwhile.
         ContentPrewarm.Start(cl.Scene);
+        // A window's run is not repeatable anyway (real frame times), so physics warms up beside the start-up
+        // instead of ahead of it; a headless run keeps it first, so its body ids are the same every run.
+        if (!cl.Headless) PhysicsWarmUp.StartInBackground();
         var engine = GameStartup.CreateEngine(cl.DataDir, cl.Seed);
+        StartupTimeline.Mark("engine");
         DesktopSettings.FilePath = Path.Combine(DataFolder.Path, DesktopSettings.FileName);
         DesktopSettings.Load();
         if (engine == null) return DataFolderInUse;
@@ -86,7 +91,26 @@ public static class Program
         else if (TrackCatalog.IsRaceScene(cl.Scene))
             GameStartup.WriteRacePreferences(cl.RaceType, cl.Opponents, cl.Level);
         if (cl.Consent != null) GameAds.Configure(cl.Consent);
-        if (!GameStartup.LoadFirstScene(scene)) return 2;
+        // An unknown name is told (with the scenes there are) before any window opens.
+        if (scene != null && !GameStartup.LoadFirstScene(scene, checkOnly: true)) return 2;
+        try
+        {
+            if (!cl.Headless) return RunWindow(engine, cl, scene);
+            BuildFirstScene(scene, cl);
+            RunHeadless(engine, cl.AfterSeconds);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+        return 0;
+    }
+
+    /// <summary>The first scene and the objects the command line adds to it.</summary>
+    static void BuildFirstScene(string? scene, CommandLine cl)
+    {
+        GameStartup.LoadFirstScene(scene);
+        StartupTimeline.Mark("scene built");
         if (cl.AutoDrive) new SceneObject("Autodrive").AddComponent<AutoDrive>();
         if (cl.Cockpit) new SceneObject("Cockpit view").AddComponent<StartInCockpit>();
         if (cl.Keys != null)
@@ -96,20 +120,24 @@ public static class Program
             SceneObject.KeepAcrossLoads(script);
             script.AddComponent<KeyScript>().steps = cl.Keys;
         }
-        try
-        {
-            if (cl.Headless) RunHeadless(engine, cl.AfterSeconds);
-            else return RunWindow(engine, cl);
-        }
-        finally
-        {
-            engine.Shutdown();
-        }
-        return 0;
     }
 
-    static int RunWindow(Engine engine, CommandLine cl) =>
-        DesktopHost.Run(engine, new DesktopOptions
+    /// <summary>
+    /// Opens the window on this thread while the first scene is built on another: the window knows nothing of
+    /// the engine until it drives it, and the scene's build never draws, so the two overlap and the first
+    /// frame comes as soon as the slower of them is done.
+    /// </summary>
+    static int RunWindow(Engine engine, CommandLine cl, string? scene)
+    {
+        Exception? failure = null;
+        // Its own thread with the main thread's stack size, as deep hierarchies are built and walked on it.
+        var build = new Thread(() =>
+        {
+            try { BuildFirstScene(scene, cl); }
+            catch (Exception e) { failure = e; }
+        }, 8 << 20) { Name = "First scene" };
+        build.Start();
+        var window = DesktopHost.Open(new DesktopOptions
         {
             ScreenshotPath = cl.ScreenshotPath,
             // An explicit --size wins over the stored display settings (a look at one window size).
@@ -118,6 +146,14 @@ public static class Program
             Width = cl.Width ?? 1280,
             Height = cl.Height ?? 720,
         });
+        build.Join();
+        if (failure != null)
+        {
+            if (window != null) DesktopHost.Close(window);
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+        return window == null ? DesktopHost.ExitNoWindow : DesktopHost.Run(engine, window);
+    }
 
     static void RunHeadless(Engine engine, float? afterSeconds)
     {

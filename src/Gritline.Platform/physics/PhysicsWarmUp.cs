@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Gritline.Platform.Data;
 
 namespace Gritline.Platform.Physics;
 
@@ -11,14 +12,34 @@ namespace Gritline.Platform.Physics;
 /// pipeline (narrow phase, contact manifolds, the contact solver) in the middle of a race: a stall of 30–60 ms
 /// the moment two racers first touch. Nothing of the private world outlives it.
 /// </summary>
-internal static class PhysicsWarmUp
+public static class PhysicsWarmUp
 {
-    static bool done;
+    static int started;
 
-    public static void RunOnce()
+    /// <summary>
+    /// Runs the warm-up on another core, so a window's first frame need not wait for it. Only where the run
+    /// is not repeatable anyway (real frame times): the warm-up's bodies then take their ids from Jitter's
+    /// process-wide counter in between the real world's, which a repeatable headless run must not have.
+    /// </summary>
+    public static void StartInBackground()
     {
-        if (done) return;
-        done = true;
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try { Run(); }
+            catch (Exception e) { Log.Warning($"Physics warm-up failed ({e.GetType().Name}: {e.Message}); the first contact of a race may stall."); }
+        });
+    }
+
+    /// <summary>Runs the warm-up here, before the first world, unless it already ran or runs elsewhere.</summary>
+    internal static void RunOnce()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        Run();
+    }
+
+    static void Run()
+    {
         using var world = new World { AllowDeactivation = false, SolverIterations = (8, 4) };
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(50f, 1f, 50f));
