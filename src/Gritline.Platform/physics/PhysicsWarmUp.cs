@@ -27,7 +27,7 @@ public static class PhysicsWarmUp
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             try { Run(); }
-            catch (Exception e) { Log.Warning($"Physics warm-up failed ({e.GetType().Name}: {e.Message}); the first contact of a race may stall."); }
+            catch (Exception e) { Log.Warning($"Physics warm-up failed ({e.GetType().Name}: {e.Message}); the first contact between two bodies may stall."); }
         });
     }
 
