@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : EngineModule
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<(Collider c, ColliderPrimitive p, Vector3 pos, Quaternion rot)> placed = new();
     readonly PhysicsEventQueue events = new();
+    readonly BroadPhasePairs pairs;
     bool structureDirty;
     long stepIndex;
     Vector3 gravity = new(0, -9.81f, 0);
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld : EngineModule
             SolverIterations = (8, 4),
         };
         world.BroadPhaseFilter = new PhysicsFilter(this);
+        pairs = new BroadPhasePairs(world.DynamicTree);
         Collisions = new CollisionTracker(this);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -84,6 +86,9 @@ public sealed partial class PhysicsWorld : EngineModule
             if (!value) foreach (var b in bodies) b.body?.SetActivationState(true);
         }
     }
+
+    /// <summary>Slots and pairs of the broad phase's pair table, for tests.</summary>
+    internal (int Slots, int Pairs) PairTable => world.DynamicTree.HashSetInfo;
 
     /// <summary>The terrain enabled last, or null.</summary>
     public Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[^1] : null;
@@ -238,6 +243,7 @@ public sealed partial class PhysicsWorld : EngineModule
         CollideTerrains();
         Triggers.BeginStep(stepIndex);
         world.Step(dt, false);
+        pairs.Trim();
         WritePosesBack();
         Collisions.EndStep(events);
         Triggers.EndStep(events);
