@@ -4,14 +4,16 @@ namespace Gritline.Platform.Tests;
 
 /// <summary>
 /// The test assembly run as a program: the child that crash tests start and kill. <c>dotnet exec
-/// Gritline.Platform.Tests.dll store-writer PATH</c> saves ever newer generations of the store at PATH until killed.
+/// Gritline.Platform.Tests.dll store-writer PATH</c> saves ever newer generations of the store at PATH until killed;
+/// <c>physics-pile</c> prints how a heap of bodies fell, for comparing two processes.
 /// </summary>
 public static class ChildProcess
 {
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "store-writer") return StoreGenerations.WriteForever(args[1]);
-        Console.Error.WriteLine("usage: store-writer PATH");
+        if (args.Length == 1 && args[0] == "physics-pile") return DeterminismTests.PrintPile(Console.Out);
+        Console.Error.WriteLine("usage: store-writer PATH | physics-pile");
         return 2;
     }
 

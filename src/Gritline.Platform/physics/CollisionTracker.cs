@@ -8,6 +8,8 @@ namespace Gritline.Platform.Physics;
 /// Touching collider pairs. Jitter2 keeps one arbiter per pair of shapes (and our terrain one per triangle),
 /// so a pair is touching while any of its arbiters lives, and it "enters" only in a step that ends with it
 /// touching after a step without: sliding from one terrain triangle to the next is not a new collision.
+/// Arbiters come in an order that changes from process to process, so nothing here follows it: a pair takes
+/// its contact from its lowest-keyed new arbiter and its events go out in the order of the colliders' creation.
 /// </summary>
 internal sealed class CollisionTracker
 {
@@ -17,6 +19,7 @@ internal sealed class CollisionTracker
         public int Arbiters;
         public bool Touching;
         public bool Fresh;
+        public ArbiterKey Captured;   // the arbiter the impact was read from
         public Vector3 RelativeVelocity;  // of B relative to A
         public int PointCount;
         public Vector3 P0, P1, P2, P3;
@@ -28,6 +31,7 @@ internal sealed class CollisionTracker
     readonly Dictionary<long, Pair> pairs = new(Reserve);
     readonly Stack<Pair> pool = new(Reserve);
     readonly List<long> gone = new(Reserve);
+    readonly List<long> order = new(Reserve);
 
     public CollisionTracker(PhysicsWorld world)
     {
@@ -47,13 +51,15 @@ internal sealed class CollisionTracker
         if (!pairs.TryGetValue(key, out var pair))
         {
             pair = pool.Count > 0 ? pool.Pop() : new Pair();
-            pair.A = a; pair.B = b;
+            // In the order of the colliders, not of whichever arbiter named them first.
+            (pair.A, pair.B) = a.Id < b.Id ? (a, b) : (b, a);
             pair.Arbiters = 0; pair.Touching = false; pair.Fresh = false;
             pairs[key] = pair;
         }
-        if (pair.Arbiters == 0 && !pair.Touching && !pair.Fresh)
+        if ((pair.Arbiters == 0 && !pair.Touching && !pair.Fresh) || (pair.Fresh && Before(data.Key, pair.Captured)))
         {
             pair.Fresh = true;
+            pair.Captured = data.Key;
             Capture(pair, arbiter, ref data, flipped: pair.A != a);
         }
         pair.Arbiters++;
@@ -68,6 +74,8 @@ internal sealed class CollisionTracker
         if (a == null || b == null) return;
         if (pairs.TryGetValue(Key(a, b), out var pair) && pair.Arbiters > 0) pair.Arbiters--;
     }
+
+    static bool Before(ArbiterKey x, ArbiterKey y) => x.Key1 < y.Key1 || (x.Key1 == y.Key1 && x.Key2 < y.Key2);
 
     static void Capture(Pair pair, Arbiter arbiter, ref ContactData data, bool flipped)
     {
@@ -103,8 +111,12 @@ internal sealed class CollisionTracker
 
     public void EndStep(PhysicsEventQueue queue)
     {
-        foreach (var (key, pair) in pairs)
+        order.Clear();
+        foreach (var key in pairs.Keys) order.Add(key);
+        order.Sort();
+        foreach (var key in order)
         {
+            var pair = pairs[key];
             bool touching = pair.Arbiters > 0;
             if (pair.Fresh && touching && !pair.Touching) Queue(pair, queue);
             pair.Fresh = false;

@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld : EngineModule
             AllowDeactivation = true,
             SubstepCount = 1,
             SolverIterations = (8, 4),
+            // The regular solver takes contacts in the order the broad phase made them, and that order follows
+            // hash codes .NET seeds afresh in every process: the same race came out differently run to run
+            // once bodies touched one another. This one solves each group of touching bodies in the order of
+            // its shapes' creation.
+            SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new PhysicsFilter(this);
         pairs = new BroadPhasePairs(world.DynamicTree);

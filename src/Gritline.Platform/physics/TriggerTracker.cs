@@ -3,6 +3,9 @@ namespace Gritline.Platform.Physics;
 /// <summary>
 /// Overlaps of triggers, one per trigger and body (or trigger and static collider), so a vehicle with many
 /// colliders enters a trigger once. Turns each step's overlaps into enter, stay and exit events.
+/// The broad phase finds overlaps in an order that changes from process to process; the events go out in
+/// the order of the colliders' and bodies' creation instead, so that two racers reaching the line in one step
+/// finish in the same order in every run.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -11,7 +14,7 @@ internal sealed class TriggerTracker
         public Collider Trigger = null!;
         public Collider Other = null!;
         public RigidBody? OtherBody;
-        public long LastSeen;
+        public long FirstSeen, LastSeen;
         public bool Entered;
     }
 
@@ -20,6 +23,7 @@ internal sealed class TriggerTracker
     readonly Dictionary<long, Pair> pairs = new(Reserve);
     readonly Stack<Pair> pool = new(Reserve);
     readonly List<long> gone = new(Reserve);
+    readonly List<long> order = new(Reserve);
     long step;
 
     public TriggerTracker()
@@ -42,15 +46,22 @@ internal sealed class TriggerTracker
             pair.Other = other;
             pair.OtherBody = body;
             pair.Entered = false;
+            pair.FirstSeen = step;
             pairs[key] = pair;
         }
+        // A body touching with several colliders at once is reported by its first-made one, whichever was found first.
+        else if (pair.FirstSeen == step && other.Id < pair.Other.Id) pair.Other = other;
         pair.LastSeen = step;
     }
 
     public void EndStep(PhysicsEventQueue queue)
     {
-        foreach (var (key, pair) in pairs)
+        order.Clear();
+        foreach (var key in pairs.Keys) order.Add(key);
+        order.Sort();
+        foreach (var key in order)
         {
+            var pair = pairs[key];
             if (pair.LastSeen != step && StillResting(pair)) pair.LastSeen = step;
             if (pair.LastSeen == step)
             {
