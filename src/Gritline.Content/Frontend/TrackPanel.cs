@@ -56,11 +56,13 @@ public static class TrackPanel
         mark.Place(new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(30f, 5f), new Vector2(0.5f, 0f));
         highlight.SceneObject.SetActive(false);
 
-        // Third child: the lock badge, shown until the level is reached.
-        var badge = UiFactory.CreateImage("Lock", slot, new Color(0.03f, 0.03f, 0.04f, 0.72f));
+        // Third child: the lock badge, shown until the level is reached. It hides the number, so its shade can
+        // stay light enough for the focus and the selection frame under it to read.
+        var badge = UiFactory.CreateImage("Lock", slot, new Color(0.03f, 0.03f, 0.04f, 0.5f));
         badge.RaycastTarget = false;
         badge.RectTransform!.Fill();
         Padlock(badge, new Vector2(0.5f, 0.5f), 0.9f);
+        badge.SceneObject.AddComponent<HidesWhileShown>().hidden = slot.Transform.GetChild(0).SceneObject;
     }
 
     static void Picture(MenuManager menu, Component panel)
@@ -102,6 +104,10 @@ public static class TrackPanel
         menu.trackLaps = Value(panel, "LAPS", 206f);
         menu.trackOpponents = Selector(menu, panel, "OPPONENTS", 266f, nameof(MenuManager.AddOpponent));
         menu.trackBestTime = Value(panel, "BEST LAP", 326f);
+        // A track never raced has no best lap: say so rather than leave a caption over nothing.
+        var none = MenuStyle.Text("No best lap", panel, "No lap yet", 20f, TextAnchor.MiddleCenter, MenuStyle.Muted);
+        none.Place(Vector2.Zero, new Vector2(890f, 326f), new Vector2(190f, 48f));
+        none.SceneObject.AddComponent<ShowWhileEmpty>().watched = menu.trackBestTime;
     }
 
     static UiText Value(Component panel, string caption, float y)

@@ -70,6 +70,33 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void A_locked_level_shows_its_padlock_alone_and_an_unlocked_one_its_number()
+    {
+        var host = Start();
+        Preferences.SetInt(PreferenceKeys.LevelId, 9);
+        Scenes.LoadNow(MenuScene.Name);
+        host.RunFrames(2);
+        var m = MenuManager.instance!;
+        m.ToTrackSelection();
+        host.RunFrames(2);
+        var panel = m.trackPanel!.Transform;
+        for (int k = 1; k <= MenuManager.LevelSlots; k++)
+        {
+            var slot = panel.GetChild(k);
+            bool locked = slot.GetChild(2).SceneObject.ActiveInHierarchy;
+            Assert.Equal(k > 9, locked);
+            // "10" is wider than the padlock: a locked level's number must not show round it.
+            Assert.Equal(!locked, slot.GetChild(0).SceneObject.ActiveInHierarchy);
+        }
+        // Leaving and coming back does not bring a locked level's number back.
+        m.Back();
+        m.ToTrackSelection();
+        host.RunFrames(2);
+        Assert.False(panel.GetChild(10).GetChild(0).SceneObject.ActiveInHierarchy);
+        Assert.True(panel.GetChild(9).GetChild(0).SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Each_track_picture_is_drawn_from_the_track_itself_once()
     {
         foreach (var t in TrackCatalog.All)
