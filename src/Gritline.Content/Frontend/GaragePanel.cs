@@ -32,14 +32,14 @@ public static class GaragePanel
         menu.customizationPanel = customization.SceneObject;
         StatsBox(menu, panel);
         NamePlate(menu, panel);
-        var strip = MenuStyle.PanelImage("Vehicle strip", panel, new Color(0.04f, 0.04f, 0.05f, 0.6f));
+        // Across the whole screen and nearly opaque: the browse hint at its right end sits on bright sky.
+        var strip = MenuStyle.PanelImage("Vehicle strip", panel, new Color(0.04f, 0.04f, 0.05f, 0.85f));
         strip.RaycastTarget = false;
-        // Across the whole screen: the browse hint at its right end reads on any sky.
         strip.Place(Vector2.Zero, new Vector2(28f, 84f), new Vector2(1224f, 60f));
         for (int i = 0; i < menu.menuVehicles.Count; i++) VehicleSlot(menu, panel, i);
         Message(menu, panel);
-        var hint = MenuStyle.Caption("Browse hint", panel, "Q / E  or  LB / RB  to browse", 16f);
-        hint.Alignment = TextAnchor.MiddleRight;
+        // In the sand of every other word on the dark glass: the muted grey of captions was lost on the sky.
+        var hint = MenuStyle.Text("Browse hint", panel, "Q / E  or  LB / RB  to browse", 17f, TextAnchor.MiddleRight, MenuStyle.Sand);
         hint.Place(new Vector2(1f, 0f), new Vector2(-36f, 92f), new Vector2(300f, 44f), new Vector2(1f, 0f));
 
         var race = SelectionScreen(menu, selection);
