@@ -86,6 +86,10 @@ public static class GameAds
                 Headline = DisplayName(blueprint),
                 Body = blueprint.IsBike ? "Light and quick in the ruts." : "Four-wheel grip for rough dirt.",
                 CallToAction = "Get it",
+                // The starters, and whatever was bought or won since: the garage has it, the ad says so.
+                AlreadyOwned = () => VehicleCatalog.Owned(blueprint.Name),
+                OwnerBody = "In your garage, ready to go.",
+                OwnerCallToAction = "Race it",
                 Accent = blueprint.Paint,
                 Picture = () => VehiclePictureStudio.For(blueprint.Name) ?? Card(blueprint),
             });

@@ -28,6 +28,14 @@ public static class VehicleCatalog
     /// </summary>
     public static bool UnlockedAtStart(string name) => name is "Quadbike1" or "Dirtbike1";
 
+    /// <summary>
+    /// Whether the player owns the vehicle now: a starter, or its unlock flag is stored (under its display name,
+    /// or the template name early wins used). Read quietly: the garage reports a damaged flag.
+    /// </summary>
+    public static bool Owned(string name) => UnlockedAtStart(name) || Flag(DisplayName(name)) || Flag(name);
+
+    static bool Flag(string key) => Preferences.TryGetInt(key, out int value) && value != 0;
+
     /// <summary>What a locked vehicle costs in the garage.</summary>
     public static int Price(string name) => name switch
     {

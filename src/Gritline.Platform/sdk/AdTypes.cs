@@ -50,4 +50,36 @@ public sealed class HouseAd
     public Color Accent = new(0.95f, 0.55f, 0.2f);
     /// <summary>Asked each time the ad is put on screen, so a picture made later (a rendered view) is used once it exists.</summary>
     public Func<Texture?>? Picture;
+
+    /// <summary>
+    /// Whether the user has what the ad offers already, asked when the network picks a creative and each time it
+    /// goes on screen: the network prefers one that still offers something, and one shown anyway (every other is
+    /// owned too, or it was bought after the ad loaded) speaks to an owner in the owner's words.
+    /// </summary>
+    public Func<bool>? AlreadyOwned;
+    /// <summary>The line of text for a user who owns it; null keeps <see cref="Body"/>.</summary>
+    public string? OwnerBody;
+    /// <summary>The call to action for a user who owns it; null keeps <see cref="CallToAction"/>.</summary>
+    public string? OwnerCallToAction;
+
+    /// <summary>Whether the user owns what the ad offers now; an answer that fails counts as not owned.</summary>
+    public bool IsOwned
+    {
+        get
+        {
+            if (AlreadyOwned == null) return false;
+            try { return AlreadyOwned(); }
+            catch (Exception e)
+            {
+                SimulatedSdk.Note($"whether '{Headline}' is owned could not be told ({e.Message}).");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The line of text to show now.</summary>
+    public string BodyNow => IsOwned ? OwnerBody ?? Body : Body;
+
+    /// <summary>The call to action to show now.</summary>
+    public string CallToActionNow => IsOwned ? OwnerCallToAction ?? CallToAction : CallToAction;
 }

@@ -7,7 +7,7 @@ namespace Gritline.Platform.Sdk;
 // Banners: a strip or a rectangle at its screen position, drawn while it is loaded and shown.
 internal sealed partial class SdkScreen
 {
-    readonly Dictionary<BannerView, (RectTransform element, HouseAd creative)> bannerViews = new();
+    readonly Dictionary<BannerView, (RectTransform element, HouseAd creative, bool owned)> bannerViews = new();
 
     /// <summary>The element that draws a banner, if it is built (tests look at it).</summary>
     public RectTransform? ElementOf(BannerView banner) =>
@@ -18,11 +18,13 @@ internal sealed partial class SdkScreen
         if (banner.IsDestroyed) { RemoveBanner(banner); return; }
         if (!banner.IsLoaded || banner.Creative == null) return;
         var element = ElementOf(banner);
-        if (element == null || !ReferenceEquals(bannerViews[banner].creative, banner.Creative))
+        // Rebuilt for a new creative, and when the user came to own what it offers (its words change).
+        bool owned = banner.Creative.IsOwned;
+        if (element == null || !ReferenceEquals(bannerViews[banner].creative, banner.Creative) || bannerViews[banner].owned != owned)
         {
             if (element != null) SceneObject.Destroy(element.SceneObject);
             element = BuildBanner(banner);
-            bannerViews[banner] = (element, banner.Creative);
+            bannerViews[banner] = (element, banner.Creative, owned);
         }
         var anchor = Anchor(banner.Position);
         element.Place(anchor, Vector2.Zero, new Vector2(banner.Size.Width, banner.Size.Height), anchor);
@@ -59,12 +61,12 @@ internal sealed partial class SdkScreen
             var headline = Words("Headline", frame, ad.Headline, 15f, TextAnchor.MiddleLeft, Paper);
             headline.Wrap = false;
             headline.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(96f, 5f), new Vector2(160f, 20f));
-            var body = Words("Body", frame, ad.Body, 11f, TextAnchor.MiddleLeft, Soft);
+            var body = Words("Body", frame, ad.BodyNow, 11f, TextAnchor.MiddleLeft, Soft);
             body.Wrap = false;
             body.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(96f, 26f), new Vector2(160f, 18f));
             var chip = Box("Call to action", frame, ad.Accent);
             chip.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(56f, 28f));
-            Words("Text", chip, ad.CallToAction, 12f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
+            Words("Text", chip, ad.CallToActionNow, 12f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
             AdBadge(frame, new Vector2(0f, 0f), new Vector2(2f, 2f));
         }
         else
@@ -73,11 +75,11 @@ internal sealed partial class SdkScreen
             picture.RectTransform!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(banner.Size.Width, banner.Size.Height * 0.6f));
             var headline = Words("Headline", frame, ad.Headline, 19f, TextAnchor.UpperLeft, Paper);
             headline.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(12f, banner.Size.Height * 0.6f + 8f), new Vector2(banner.Size.Width - 24f, 26f));
-            var body = Words("Body", frame, ad.Body, 13f, TextAnchor.UpperLeft, Soft);
+            var body = Words("Body", frame, ad.BodyNow, 13f, TextAnchor.UpperLeft, Soft);
             body.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(12f, banner.Size.Height * 0.6f + 36f), new Vector2(banner.Size.Width - 110f, 56f));
             var chip = Box("Call to action", frame, ad.Accent);
             chip.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(84f, 32f));
-            Words("Text", chip, ad.CallToAction, 14f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
+            Words("Text", chip, ad.CallToActionNow, 14f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
             AdBadge(frame, new Vector2(0f, 0f), new Vector2(4f, 4f));
         }
         return rect;

@@ -35,11 +35,11 @@ internal sealed partial class SdkScreen
         picture.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 450f), new Vector2(0.5f, 0f));
         var headline = Words("Headline", fullScreen, creative.Headline, 36f, TextAnchor.MiddleCenter, Paper);
         headline.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 538f), new Vector2(1000f, 48f), new Vector2(0.5f, 0f));
-        var body = Words("Body", fullScreen, creative.Body, 20f, TextAnchor.MiddleCenter, Soft);
+        var body = Words("Body", fullScreen, creative.BodyNow, 20f, TextAnchor.MiddleCenter, Soft);
         body.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 588f), new Vector2(1000f, 30f), new Vector2(0.5f, 0f));
         var chip = Box("Call to action", fullScreen, creative.Accent);
         chip.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 632f), new Vector2(220f, 46f), new Vector2(0.5f, 0f));
-        Words("Text", chip, creative.CallToAction, 20f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
+        Words("Text", chip, creative.CallToActionNow, 20f, TextAnchor.MiddleCenter, Ink).RectTransform!.Fill();
         AdBadge(fullScreen, new Vector2(0f, 0f), new Vector2(24f, 24f));
 
         if (ad.Kind == FullScreenKind.Rewarded)
@@ -77,7 +77,7 @@ internal sealed partial class SdkScreen
                 if (picture.Exists()) picture!.Transform.LocalScale = new Vector3(1f + 0.03f * played, 1f + 0.03f * played, 1f);
                 break;
             case FullScreenKind.AppOpen:
-                line = "Welcome back";
+                line = sdk.GreetsReturningUser ? "Welcome back" : "Welcome";
                 close = canClose ? "Continue to the app  >" : "Continue in " + Seconds(sdk.Settings.Ads.CloseDelay - shownFor);
                 break;
             default:

@@ -5,9 +5,17 @@ namespace Gritline.Platform.Sdk;
 // The advertising network: initialisation, loads that fill or fail as configured, and the full-screen ad on screen.
 public sealed partial class SimulatedSdk
 {
+    /// <summary>
+    /// Where the network notes that the app has run with it before, in the app's own store (as the consent
+    /// choice is), so the very first start of the app, or the first after its data was reset, is told apart.
+    /// </summary>
+    public const string SeenBeforeKey = "AdsSdk.SeenBefore";
+
     readonly List<Action<InitializationStatus>> initWaiters = new();
     readonly List<BannerView> banners = new();
     bool initialized, initializing;
+    bool firstRunEver;
+    int appOpensShown;
     int nextCreative;
     FullScreenAd? showing;
     Action<AdReward>? showingReward;
@@ -31,6 +39,8 @@ public sealed partial class SimulatedSdk
         if (initialized) { FlushInitWaiters(); return; }
         if (initializing) return;
         initializing = true;
+        firstRunEver = !Data.Preferences.HasKey(SeenBeforeKey);
+        if (firstRunEver) Data.Preferences.SetInt(SeenBeforeKey, 1);
         Note("initialising (" + settings.Ads.Describe() + ").");
         Post(() =>
         {
@@ -79,6 +89,12 @@ public sealed partial class SimulatedSdk
     {
         var list = settings.Ads.HouseAds;
         if (list == null || list.Count == 0) return new HouseAd { Headline = "Your ad here", Body = "A house advertisement." };
+        // An ad for what the user has already is wasted on them: the next one that still offers something goes out.
+        for (int tried = 0; tried < list.Count; tried++)
+        {
+            var ad = list[nextCreative++ % list.Count];
+            if (!ad.IsOwned) return ad;
+        }
         return list[nextCreative++ % list.Count];
     }
 
@@ -112,6 +128,7 @@ public sealed partial class SimulatedSdk
         showingReward = onReward;
         showingFor = 0f;
         rewardPaid = false;
+        if (ad.Kind == FullScreenKind.AppOpen) appOpensShown++;
         Screen.OpenFullScreen(ad);
         RefreshHold();
         // A phone's app loses focus to the ad's own screen and gets it back when the ad closes.
@@ -119,6 +136,12 @@ public sealed partial class SimulatedSdk
         Post(ad.RaiseOpened, 0f);
         return true;
     }
+
+    /// <summary>
+    /// Whether the app-open ad on screen greets someone coming back: not on the app's very first start, whose
+    /// first app-open ad is its first moment, but on every later start and every return to the app.
+    /// </summary>
+    public bool GreetsReturningUser => !(firstRunEver && appOpensShown <= 1);
 
     /// <summary>Whether the ad on screen offers its close control yet.</summary>
     public bool CanClose => showing != null && showingFor >= CloseAfter(showing);

@@ -12,7 +12,7 @@ public class SimulatedSdkTests
 {
     const string Unit = "unit/a";
 
-    static HeadlessHost Fresh(float fill = 1f, int seed = 11, ConsentSettings? consent = null)
+    static HeadlessHost Fresh(float fill = 1f, int seed = 11, ConsentSettings? consent = null, List<HouseAd>? houseAds = null)
     {
         Preferences.Store = PreferenceStore.InMemory();
         SimulatedSdk.Configure(new SdkSettings
@@ -20,11 +20,27 @@ public class SimulatedSdkTests
             Ads = new AdsSettings
             {
                 Seed = seed, FillRate = fill, MinLatency = 0.1f, MaxLatency = 0.5f, ProductionUnits = { Unit },
-                CloseDelay = 1f, RewardedLength = 2f, RewardedSkipDelay = 0.5f,
+                CloseDelay = 1f, RewardedLength = 2f, RewardedSkipDelay = 0.5f, HouseAds = houseAds ?? new List<HouseAd>(),
             },
             Consent = consent ?? new ConsentSettings(),
         });
         return new HeadlessHost(Engine.CreateHeadless());
+    }
+
+    /// <summary>A text of the full-screen ad on screen ("Status", "Body", or "Call to action" for its chip).</summary>
+    static string OnScreen(string part)
+    {
+        var element = SimulatedSdk.Current.FullScreenElement!.Transform.Find(part)!;
+        if (part == "Call to action") element = element.Find("Text")!;
+        return element.SceneObject.GetComponent<UI.UiText>()!.Text;
+    }
+
+    static T? Loaded<T>(HeadlessHost host, Action<string, AdRequest, Action<T?, AdError?>> load) where T : FullScreenAd
+    {
+        T? loaded = null;
+        load(Unit, new AdRequest(), (ad, _) => loaded = ad);
+        host.RunSeconds(1f);
+        return loaded;
     }
 
     static List<string> Outcomes(int seed, float fill, int loads)
@@ -171,6 +187,63 @@ public class SimulatedSdkTests
         Assert.False(heard);
         Assert.Empty(SimulatedSdk.Current.Banners);
         Assert.False(element.Exists);
+    }
+
+    [Fact]
+    public void An_ad_for_what_the_user_owns_gives_way_to_one_that_still_sells_and_one_shown_anyway_speaks_to_an_owner()
+    {
+        bool bought = false;
+        var owned = new HouseAd { Headline = "Owned", Body = "Buy it.", CallToAction = "Get it", AlreadyOwned = () => true, OwnerCallToAction = "Open it" };
+        var forSale = new HouseAd
+        {
+            Headline = "For sale", Body = "Buy it.", CallToAction = "Get it",
+            AlreadyOwned = () => bought, OwnerBody = "In your garage.", OwnerCallToAction = "Race it",
+        };
+        var host = Fresh(houseAds: new List<HouseAd> { owned, forSale });
+        var first = Loaded<InterstitialAd>(host, InterstitialAd.Load)!;
+        var second = Loaded<InterstitialAd>(host, InterstitialAd.Load)!;
+        Assert.Same(forSale, first.Creative);
+        Assert.Same(forSale, second.Creative);
+        first.Show();
+        Assert.Equal(("Buy it.", "Get it"), (OnScreen("Body"), OnScreen("Call to action")));
+        SimulatedSdk.Current.Close();
+        host.RunFrames(1);
+
+        // Bought between the load and the show: the ad no longer sells it.
+        bought = true;
+        second.Show();
+        Assert.Equal(("In your garage.", "Race it"), (OnScreen("Body"), OnScreen("Call to action")));
+        SimulatedSdk.Current.Close();
+        host.RunFrames(1);
+
+        // Everything owned: ads still fill, in the owner's words.
+        var third = Loaded<InterstitialAd>(host, InterstitialAd.Load)!;
+        third.Show();
+        Assert.NotEqual("Get it", OnScreen("Call to action"));
+    }
+
+    [Fact]
+    public void The_app_open_ad_welcomes_a_first_start_and_welcomes_back_every_return_and_later_start()
+    {
+        var host = Fresh();
+        MobileAds.Initialize(null);
+        host.RunSeconds(1f);
+        foreach (var expected in new[] { "Welcome", "Welcome back" })
+        {
+            Loaded<AppOpenAd>(host, AppOpenAd.Load)!.Show();
+            host.RunFrames(1);
+            Assert.Equal(expected, OnScreen("Status"));
+            SimulatedSdk.Current.Close();
+            host.RunFrames(1);
+        }
+
+        // A later start on the same store.
+        host = new HeadlessHost(Engine.CreateHeadless());
+        MobileAds.Initialize(null);
+        host.RunSeconds(1f);
+        Loaded<AppOpenAd>(host, AppOpenAd.Load)!.Show();
+        host.RunFrames(1);
+        Assert.Equal("Welcome back", OnScreen("Status"));
     }
 
     public static TheoryData<string, ConsentSettings, ConsentStatus, bool> Regions => new()
