@@ -56,6 +56,7 @@ public static class Program
         DesktopSettings.FilePath = Path.Combine(DataFolder.Path, DesktopSettings.FileName);
         DesktopSettings.Load();
         if (engine == null) return DataFolderInUse;
+        DesktopSettings.KeepWindowChanges();
         try
         {
             return Play(engine, cl);

@@ -21,6 +21,19 @@ public static class DesktopSettings
     /// <summary>Where the settings live; null (tests, simulate) keeps them in memory only.</summary>
     public static string? FilePath { get; set; }
 
+    static bool keepingWindowChanges;
+
+    /// <summary>
+    /// From now on a change the window makes by itself (full screen by F11, anywhere in the game) is written at
+    /// once, so quitting straight after keeps it; the settings screen writes the rest when it is left.
+    /// </summary>
+    public static void KeepWindowChanges()
+    {
+        if (keepingWindowChanges) return;
+        keepingWindowChanges = true;
+        GameWindow.ChangedByWindow += () => Save();
+    }
+
     public static float MusicVolume
     {
         get => AudioSystem.Current.GroupVolume(AudioGroup.Music);

@@ -97,8 +97,20 @@ public static class GameWindow
         WindowHeight = Math.Clamp(height, 1, MaxSide);
     }
 
-    /// <summary>The window left or entered full screen by itself (F11); the setting follows.</summary>
-    public static void ReportFullscreen(bool on) => Fullscreen = on;
+    /// <summary>
+    /// The window left or entered full screen by itself (F11, Alt+Enter); the setting follows, what shows it
+    /// refreshes (<see cref="Version"/>), and <see cref="ChangedByWindow"/> lets the game keep the choice at once.
+    /// </summary>
+    public static void ReportFullscreen(bool on)
+    {
+        if (Fullscreen == on) return;
+        Fullscreen = on;
+        Version++;
+        ChangedByWindow?.Invoke();
+    }
+
+    /// <summary>Raised on the main loop when the window changed a setting by itself (full screen by its key).</summary>
+    public static event Action? ChangedByWindow;
 
     static void RebuildSizes()
     {

@@ -18,6 +18,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     public void Dispose()
     {
+        DesktopSettings.FilePath = null;
         DesktopSettings.ResetToDefaults();
         Directory.Delete(folder, recursive: true);
     }
@@ -50,6 +51,33 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(Key.None, PlayerBindings.KeyOf(PlayerAction.Camera, 1));
         Assert.Null(PlayerBindings.PadOf(PlayerAction.Respawn));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void Full_screen_toggled_by_the_windows_key_is_written_at_once_and_a_setting_from_the_game_waits_for_the_screen()
+    {
+        DesktopSettings.FilePath = path;
+        DesktopSettings.KeepWindowChanges();
+        DesktopSettings.KeepWindowChanges();
+        // The settings screen's own changes are written when it is left, not each time.
+        GameWindow.SetVSync(false);
+        Assert.False(File.Exists(path));
+
+        int version = GameWindow.Version;
+        GameWindow.ReportFullscreen(true);
+        Assert.True(GameWindow.Version > version);      // the settings page shows the new state
+        DesktopSettings.ResetToDefaults();
+        DesktopSettings.Load(path);
+        Assert.True(GameWindow.Fullscreen);
+        Assert.False(GameWindow.VSync);
+
+        // Reported again as it is: nothing to write.
+        File.Delete(path);
+        GameWindow.ReportFullscreen(true);
+        Assert.False(File.Exists(path));
+        GameWindow.ReportFullscreen(false);
+        DesktopSettings.Load(path);
+        Assert.False(GameWindow.Fullscreen);
     }
 
     [Theory]
