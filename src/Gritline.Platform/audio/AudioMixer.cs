@@ -26,6 +26,13 @@ public sealed class AudioMixer
         int frames = stereo.Length / 2;
         if (frames == 0) return;
         var sources = system.Sources;
+        if (system.Held)
+        {
+            // An overlay of the platform holds the app: every voice stays where it is, to go on from there once
+            // released, gliding in from silence rather than starting at full volume.
+            for (int i = 0; i < sources.Count; i++) sources[i].mixGainLeft = sources[i].mixGainRight = 0f;
+            return;
+        }
         for (int i = 0; i < sources.Count; i++) RenderSource(sources[i], stereo, frames);
         for (int i = 0; i < frames * 2; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
     }

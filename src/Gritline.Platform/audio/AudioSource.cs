@@ -142,6 +142,8 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || oneShot.SampleFrames == 0 || !CanStart("play a one-shot")) return;
+        // Held behind a full-screen overlay, the app's sound effects would all go off together once it closes.
+        if ((SceneObject.Owner ?? Engine.Current).Audio.Held) return;
         oneShots.Add(new OneShotVoice(oneShot, Clamp(volumeScale, 0f, 1f, 1f)));
         if (IsActiveAndEnabled) EnsureRegistered();
     }

@@ -49,7 +49,10 @@ public sealed class AudioSystem : EngineModule
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
-    /// <summary>While held (a platform overlay covers the app), every source stands still and is silent.</summary>
+    /// <summary>
+    /// While held (a platform overlay covers the app), every source stands still and is silent, and goes on
+    /// where it was once released. A one-shot asked for meanwhile is not played: its moment has passed.
+    /// </summary>
     public bool Held { get; internal set; }
 
     /// <summary>The listener heard this frame: the first enabled one on an enabled camera, or null (then all is silent).</summary>

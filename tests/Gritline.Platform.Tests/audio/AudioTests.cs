@@ -194,6 +194,45 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_sound_held_behind_a_full_screen_overlay_goes_on_where_it_stood_and_a_one_shot_asked_meanwhile_never_plays()
+    {
+        var host = new HeadlessHost(Engine.CreateHeadless());
+        World.With<AudioListener>("Camera");
+        var ramp = new float[Rate];
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = i / (float)Rate;   // the sample value tells the read position
+        var source = World.With<AudioSource>("Music").GetComponent<AudioSource>()!;
+        source.Clip = AudioClip.Create("ramp", ramp, 1, Rate);
+        source.Loop = true;
+        source.Volume = 0.5f;
+        source.Play();
+        var mixer = new AudioMixer(Rate);
+        var block = new float[2 * 100];
+        host.RunFrames(1, Frame);
+        mixer.Render(AudioSystem.Current, block);
+        mixer.Render(AudioSystem.Current, block);
+        double cursor = source.mixCursor;
+        float time = source.Time;
+
+        AudioSystem.Current.Held = true;
+        host.RunFrames(25, Frame);
+        for (int i = 0; i < 20; i++) mixer.Render(AudioSystem.Current, block);
+        Assert.All(block, v => Assert.Equal(0f, v));
+        Assert.Equal(cursor, source.mixCursor);
+        Assert.Equal(time, source.Time);
+        source.PlayOneShot(Tone(0.05f, 1f));
+        Assert.Equal(0, source.OneShotCount);
+
+        AudioSystem.Current.Held = false;
+        host.RunFrames(1, Frame);
+        mixer.Render(AudioSystem.Current, block);
+        // On from where it stood, gliding in from silence; no one-shot on top.
+        Assert.Equal(0f, block[0]);
+        Assert.Equal((float)(cursor + 99) / Rate * 0.5f * 0.99f, block[2 * 99], 0.00001f);
+        Assert.Equal(cursor + 100, source.mixCursor, 1e-6);
+        Assert.True(source.Time > time);
+    }
+
+    [Fact]
     public void Only_the_enabled_cameras_listener_hears_and_no_listener_means_silence()
     {
         var (host, source) = Scene(Tone(1f), loop: true);
