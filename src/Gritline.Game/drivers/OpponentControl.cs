@@ -71,6 +71,7 @@ public sealed class OpponentControl : Behaviour
         car_controller = vehicle as Car_Controller;
         bike_controller = vehicle as Motorbike_Controller;
         randomValue = Rng.Shared.Value * 100f;
+        for (int i = 0; i < BurstsMadeAtCreation; i++) idleBursts.Push(new NitroBurst(this));
     }
 
     protected override void OnStart()
@@ -221,20 +222,73 @@ public sealed class OpponentControl : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != Tags.NitroTrigger) return;
-        if (Rng.Shared.Value <= nitroProbability) StartTask(UseNitro(NitroSeconds));
+        if (Rng.Shared.Value <= nitroProbability) RunTask(UseNitro(NitroSeconds));
     }
 
+    /// <summary>
+    /// The nitro burst: on for <paramref name="time"/> seconds of game time, then off. Every racer meets nitro
+    /// triggers every lap, often one while a burst is on: the driver keeps ended bursts and starts them again.
+    /// </summary>
     public IEnumerator UseNitro(float time)
     {
-        if (Stats != null && Stats.knockedOut) yield break;
-        var v = vehicle;
-        // A burst already running (another trigger, or the player's own) is not started again.
-        if (v == null || v.usingNitro) yield break;
-        input.nitro = true;
-        v.SetInputs(input);
-        yield return Wait.Seconds(time);
-        input.nitro = false;
-        v.SetInputs(input);
+        var burst = idleBursts.Count > 0 ? idleBursts.Pop() : new NitroBurst(this);
+        return burst.For(time);
+    }
+
+    const int BurstsMadeAtCreation = 2;
+    readonly Stack<NitroBurst> idleBursts = new(BurstsMadeAtCreation);
+
+    /// <summary>UseNitro's steps, written out so one burst can be started again and again.</summary>
+    sealed class NitroBurst : IEnumerator
+    {
+        readonly OpponentControl driver;
+        float seconds;
+        double until;
+        int step;
+
+        public NitroBurst(OpponentControl driver) { this.driver = driver; }
+
+        public NitroBurst For(float time)
+        {
+            seconds = time;
+            step = 0;
+            return this;
+        }
+
+        public object? Current => Wait.Frame;
+
+        public bool MoveNext()
+        {
+            var clock = Engine.Current.Clock;
+            if (step == 0)
+            {
+                var stats = driver.Stats;
+                if (stats != null && stats.knockedOut) return End();
+                var v = driver.vehicle;
+                // A burst already running (another trigger, or the player's own) is not started again.
+                if (v == null || v.usingNitro) return End();
+                driver.input.nitro = true;
+                v.SetInputs(driver.input);
+                until = clock.FrameTime + (float.IsFinite(seconds) ? seconds : 0f);
+                step = 1;
+                return true;
+            }
+            if (step != 1) return false;
+            // Seconds of game time, as a wait on them would count: frozen while the game is paused.
+            if (clock.FrameTime < until - GameClock.Tolerance) return true;
+            driver.input.nitro = false;
+            driver.vehicle?.SetInputs(driver.input);
+            return End();
+        }
+
+        bool End()
+        {
+            step = 2;
+            driver.idleBursts.Push(this);
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -92,7 +92,12 @@ public partial class RaceUI
     void LastLapLine()
     {
         if (previousLapTime == null) return;
-        string last = player!.prevLapTime ?? "";
+        if (player!.TryGetPrevLapSeconds(out float seconds))
+        {
+            line.Clear().Add("Last ").AddTime(seconds).WriteTo(previousLapTime);
+            return;
+        }
+        string last = player.prevLapTime ?? "";
         line.Clear().Add("Last ").Add(last.Length > 0 ? last : NoTime).WriteTo(previousLapTime);
     }
 

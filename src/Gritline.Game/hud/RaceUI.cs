@@ -113,6 +113,9 @@ public partial class RaceUI : Behaviour
         if (fadeOnStart && screenFade != null) StartTask(ScreenFadeOut(fadeSpeed));
     }
 
+    /// <summary>Characters every race readout has room for from the start ("24.  Rider(K.O)   [104 mph]" and less).</summary>
+    public const int ReadoutChars = 48;
+
     /// <summary>Clears the texts, shows the panels of the race state and binds the on-screen pause button.</summary>
     public void InitializeUI()
     {
@@ -124,7 +127,15 @@ public partial class RaceUI : Behaviour
             SetText(row.name, "");
             SetText(row.time, "");
             SetText(row.inRacePos, "");
+            // The results table is first written at the finish, the standings at each overtake: their
+            // buffers are made now, so those moments make no garbage.
+            row.pos?.ReserveChars(ReadoutChars);
+            row.name?.ReserveChars(ReadoutChars);
+            row.time?.ReserveChars(ReadoutChars);
+            row.inRacePos?.ReserveChars(ReadoutChars);
         }
+        foreach (var text in new[] { rank, lap, currentLapTime, previousLapTime, bestLapTime, totalTime, currentSpeed, currentGear })
+            text?.ReserveChars(ReadoutChars);
         SetText(raceInfo, "");
         SetText(countdown, "");
         SetText(rewardText, "");

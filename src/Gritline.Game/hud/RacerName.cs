@@ -40,6 +40,19 @@ public class RacerName : Behaviour
             Transform.GetChild(i).SceneObject.GetComponents(found);
             childRenderers.AddRange(found);
         }
+        PrepareRankTexts();
+    }
+
+    /// <summary>
+    /// Makes the texts of every position the race can give now, at set-up: overtakes then only pick a made
+    /// text. Texts with a distance change with every metre and are made as they come.
+    /// </summary>
+    void PrepareRankTexts()
+    {
+        if (target == null || displayFormat is not (DisplayFormat.Rank or DisplayFormat.RankAndName)) return;
+        var race = RaceManager.instance;
+        int racers = race.Exists() ? Math.Min(race!.totalRacers, MaxCachedValue) : 0;
+        for (int rank = racers; rank >= 0; rank--) Label(rank, 0);
     }
 
     protected override void OnFrame()

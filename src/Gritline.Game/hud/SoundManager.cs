@@ -22,6 +22,19 @@ public class SoundManager : Behaviour
 
     AudioSource? effects;
 
+    /// <summary>A "One shot audio" object: playing until <see cref="until"/>, then switched off and kept for the next clip.</summary>
+    sealed class OneShot
+    {
+        public required SceneObject obj;
+        public required AudioSource source;
+        public double until;
+    }
+
+    // Crashes come by the dozen in a full pack: each clip borrows a switched-off object instead of making one,
+    // so a race makes no garbage for its sounds. The pool only grows past the clips ever heard at once.
+    readonly List<OneShot> oneShots = new(OneShotsMadeAtStart);
+    const int OneShotsMadeAtStart = 16;
+
     /// <summary>The master volume of everything the scene plays, 0 to 1.</summary>
     public static float MasterVolume
     {
@@ -40,6 +53,7 @@ public class SoundManager : Behaviour
 
     protected override void OnStart()
     {
+        for (int i = oneShots.Count; i < OneShotsMadeAtStart; i++) oneShots.Add(NewOneShot());
         if (backgroundMusic.Length == 0) return;
         bgmAudio = new SceneObject("Background Music").AddComponent<AudioSource>();
         bgmAudio.Loop = backgroundMusic.Length == 1;
@@ -52,6 +66,7 @@ public class SoundManager : Behaviour
 
     protected override void OnFrame()
     {
+        EndFinishedOneShots();
         if (!bgmAudio.Exists()) return;
         if (!bgmAudio!.IsPlaying)
         {
@@ -107,19 +122,55 @@ public class SoundManager : Behaviour
         }
     }
 
-    /// <summary>Plays one clip at a world position from an object that removes itself when the clip is over.</summary>
+    /// <summary>Plays one clip at a world position from an object that leaves the scene when the clip is over.</summary>
     public void PlayClip(AudioClip? clip, Vector3 position, float volume, float minDistance)
     {
         if (clip == null) return;
-        var obj = new SceneObject("One shot audio");
-        obj.Transform.Position = position;
-        var source = obj.AddComponent<AudioSource>();
+        EndFinishedOneShots();
+        var shot = IdleOneShot();
+        shot.obj.Transform.Position = position;
+        shot.obj.SetActive(true);
+        var source = shot.source;
         source.SpatialBlend = 1f;
         source.Clip = clip;
         source.Volume = volume;
         source.MinDistance = minDistance;
         source.Play();
-        SceneObject.Destroy(obj, clip.Length);
+        shot.until = GameTime.Time + clip.Length;
+    }
+
+    OneShot IdleOneShot()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var shot = oneShots[i];
+            // Something else may have destroyed one (a scene-wide clean-up): it is simply forgotten.
+            if (!shot.obj.Exists || !shot.source.Exists) { oneShots.RemoveAt(i); continue; }
+            if (!shot.obj.ActiveSelf) return shot;
+        }
+        var made = NewOneShot();
+        oneShots.Add(made);
+        return made;
+    }
+
+    static OneShot NewOneShot()
+    {
+        var obj = new SceneObject("One shot audio");
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        return new OneShot { obj = obj, source = source };
+    }
+
+    /// <summary>Switches off the one-shot objects whose clip is over: to the scene they are gone.</summary>
+    void EndFinishedOneShots()
+    {
+        double now = GameTime.Time;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var shot = oneShots[i];
+            if (shot.obj.Exists && shot.obj.ActiveSelf && shot.until <= now) shot.obj.SetActive(false);
+        }
     }
 
     AudioSource? EffectsSource()

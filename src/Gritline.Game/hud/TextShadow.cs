@@ -13,7 +13,11 @@ public sealed class TextShadow : Behaviour
 
     UiText? shadow;
 
-    protected override void OnStart() => shadow = GetComponent<UiText>();
+    protected override void OnStart()
+    {
+        shadow = GetComponent<UiText>();
+        shadow?.ReserveChars(RaceUI.ReadoutChars);
+    }
 
     protected override void OnLateFrame()
     {

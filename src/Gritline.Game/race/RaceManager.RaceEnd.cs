@@ -28,7 +28,7 @@ public partial class RaceManager
         }
         SceneObject.Find(MinimapCameraName)?.SetActive(false);
 
-        RacerLabels.RemoveNames();
+        RacerLabels.RemoveNames(labelsFound);
 
         // A rank of 0 means the ranking never ran for the player: there is no place to pay.
         if (rank >= 1 && rank <= raceRewards.Count) PayReward(raceRewards[rank - 1]);
@@ -85,22 +85,84 @@ public partial class RaceManager
 
     public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
     {
-        if (raceStarted) StartTask(Respawn(racer, node, ignoreCollisionTime));
+        if (raceStarted) RunTask(Respawn(racer, node, ignoreCollisionTime));
     }
 
     /// <summary>Puts a racer back upright just above a route node; a computer driver waits before it drives on.</summary>
     public IEnumerator Respawn(Transform racer, Transform node, float ignoreCollisionTime)
     {
-        RacerParts.Stop(racer.SceneObject);
-        racer.SetPositionAndRotation(node.Position + new Vector3(0f, 2f, 0f), node.Rotation);
-        // Only a computer driver that was driving is paused: one switched off on purpose (the player's own
-        // vehicle in a time trial) stays off, so two drivers never feed one vehicle.
-        var driver = racer.SceneObject.GetComponent<OpponentControl>();
-        bool wasDriving = driver != null && driver.Enabled;
-        if (driver != null) driver.Enabled = false;
-        yield return Wait.Seconds(ignoreCollisionTime);
-        if (wasDriving && driver.Exists()) driver!.Enabled = true;
-        if (racer.SceneObject.Exists()) ChangeLayer(racer, DefaultLayer);
+        // Racers get stuck, leave the track and turn round all race long: a respawn reuses an ended one's steps.
+        var respawn = idleRespawns.Count > 0 ? idleRespawns.Pop() : new RespawnSteps(this);
+        return respawn.For(racer, node, ignoreCollisionTime);
+    }
+
+    readonly Stack<RespawnSteps> idleRespawns = new(RespawnsMadeAtCreation);
+    const int RespawnsMadeAtCreation = 4;
+
+    void MakeRespawns()
+    {
+        for (int i = idleRespawns.Count; i < RespawnsMadeAtCreation; i++) idleRespawns.Push(new RespawnSteps(this));
+    }
+
+    /// <summary>Respawn's steps, written out so that ended respawns can be used again.</summary>
+    sealed class RespawnSteps : IEnumerator
+    {
+        readonly RaceManager race;
+        Transform? racer;
+        Transform? node;
+        OpponentControl? driver;
+        bool wasDriving;
+        float seconds;
+        double until;
+        int step;
+
+        public RespawnSteps(RaceManager race) { this.race = race; }
+
+        public RespawnSteps For(Transform racer, Transform node, float ignoreCollisionTime)
+        {
+            this.racer = racer;
+            this.node = node;
+            seconds = float.IsFinite(ignoreCollisionTime) ? ignoreCollisionTime : 0f;
+            step = 0;
+            return this;
+        }
+
+        public object? Current => Wait.Frame;
+
+        public bool MoveNext()
+        {
+            var clock = Engine.Current.Clock;
+            if (step == 0)
+            {
+                RacerParts.Stop(racer!.SceneObject);
+                racer.SetPositionAndRotation(node!.Position + new Vector3(0f, 2f, 0f), node.Rotation);
+                // Only a computer driver that was driving is paused: one switched off on purpose (the player's own
+                // vehicle in a time trial) stays off, so two drivers never feed one vehicle.
+                driver = racer.SceneObject.GetComponent<OpponentControl>();
+                wasDriving = driver != null && driver.Enabled;
+                if (driver != null) driver.Enabled = false;
+                until = clock.FrameTime + seconds;
+                step = 1;
+                return true;
+            }
+            if (step != 1) return false;
+            // Seconds of game time, as a wait on them would count: frozen while the game is paused.
+            if (clock.FrameTime < until - GameClock.Tolerance) return true;
+            if (wasDriving && driver.Exists()) driver!.Enabled = true;
+            if (racer!.SceneObject.Exists()) race.ChangeLayer(racer, DefaultLayer);
+            End();
+            return false;
+        }
+
+        void End()
+        {
+            step = 2;
+            racer = node = null;
+            driver = null;
+            race.idleRespawns.Push(this);
+        }
+
+        public void Reset() => step = 0;
     }
 
     /// <summary>Moves everything below <paramref name="racer"/> (not the racer itself) to the named layer.</summary>

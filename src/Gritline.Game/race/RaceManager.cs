@@ -79,11 +79,13 @@ public partial class RaceManager : Behaviour
     public RaceRules Rules => RaceRules.For(_raceType);
 
     readonly List<Statistics> racers = new();
+    readonly List<RacerName> labelsFound = new(RankManager.MaxRacers);
     readonly List<Transform> nodes = new();
 
     protected override void OnCreate()
     {
         instance = this;
+        MakeRespawns();
         GameLayers.Apply();
         if (!loadRacePreferences) return;
         var loader = SceneObject.FindObjectOfType<DataLoader>();

@@ -5,8 +5,6 @@ namespace Gritline.Game;
 /// <summary>The floating name labels and minimap pointers that follow the racers.</summary>
 internal static class RacerLabels
 {
-    static readonly List<RacerName> found = new();
-
     /// <summary>A copy of the label template, made to follow <paramref name="racer"/>.</summary>
     public static void AttachName(SceneObject template, Transform racer)
     {
@@ -23,8 +21,8 @@ internal static class RacerLabels
         else Log.Warning($"'{template.Name}' has no RacerPointer; it does not follow '{racer.Name}'.");
     }
 
-    /// <summary>Takes every name label out of the scene: the results are on screen.</summary>
-    public static void RemoveNames()
+    /// <summary>Takes every name label out of the scene: the results are on screen. <paramref name="found"/> is scratch room.</summary>
+    public static void RemoveNames(List<RacerName> found)
     {
         SceneObject.FindObjectsOfType(found);
         foreach (var label in found) SceneObject.Destroy(label.SceneObject);

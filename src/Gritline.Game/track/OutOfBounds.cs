@@ -22,8 +22,9 @@ public class OutOfBounds : Behaviour
     public float fallDepth = 6f;
     public float respawnWait = 3f;
 
-    readonly List<Statistics> racers = new();
-    float[] wait = Array.Empty<float>();
+    // Sized for a full field now: they are filled at the start signal, when the race is already running.
+    readonly List<Statistics> racers = new(RankManager.MaxRacers);
+    float[] wait = new float[RankManager.MaxRacers];
     bool collected;
 
     public bool Contains(float x, float z)
@@ -40,7 +41,7 @@ public class OutOfBounds : Behaviour
         {
             // The field is complete at the start signal; a ghost made later is no racer.
             SceneObject.FindObjectsOfType(racers);
-            wait = new float[racers.Count];
+            if (wait.Length < racers.Count) wait = new float[racers.Count];
             collected = true;
         }
         var terrain = Terrain.ActiveTerrain;

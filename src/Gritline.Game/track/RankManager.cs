@@ -20,8 +20,9 @@ public class RankManager : Behaviour
     public int currentRacers;
 
     // Knocked-out racers, latest first: they fill the ranking after the active racers, in the order they lasted.
-    readonly List<ProgressTracker> knockedOut = new();
-    readonly List<Statistics> found = new();
+    // A knock-out moves racers between these mid-race: they hold a full field from the start.
+    readonly List<ProgressTracker> knockedOut = new(MaxRacers);
+    readonly List<Statistics> found = new(MaxRacers);
 
     protected override void OnCreate() => instance = this;
 

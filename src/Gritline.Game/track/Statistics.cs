@@ -12,7 +12,19 @@ public class Statistics : Behaviour
     public int rank;
     public int lap;
     public int checkpoint;
-    public string? prevLapTime;
+    /// <summary>
+    /// The last lap's time as the HUD shows it ("01:23:50"), or null before the first lap. Every racer
+    /// finishes laps; the text is made only when somebody reads it, so the laps of the pack cost nothing.
+    /// </summary>
+    public string? prevLapTime
+    {
+        get => prevLapText ??= prevLapSeconds is float seconds ? RaceManager.FormatTime(seconds) : null;
+        set
+        {
+            prevLapText = value;
+            prevLapSeconds = null;
+        }
+    }
     public float lapTimeCounter;
     public float totalTimeCounter;
     public float currentBestTime;
@@ -37,6 +49,15 @@ public class Statistics : Behaviour
     readonly FormattedTime lapTimeText = new();
     readonly FormattedTime totalTimeText = new();
     readonly List<Transform> walk = new();
+    string? prevLapText;
+    float? prevLapSeconds;
+
+    /// <summary>The last lap's time in seconds, for a readout that writes it without a string; false before the first lap.</summary>
+    public bool TryGetPrevLapSeconds(out float seconds)
+    {
+        seconds = prevLapSeconds ?? 0f;
+        return prevLapSeconds != null;
+    }
 
     /// <summary>The lap clock as the HUD shows it ("01:23:50").</summary>
     public string currentLapTime => lapTimeText.Of(lapTimeCounter);
@@ -172,7 +193,8 @@ public class Statistics : Behaviour
             FinishRace();
         }
 
-        prevLapTime = currentLapTime;
+        prevLapSeconds = lapTimeCounter;
+        prevLapText = null;
         if (!rules.ClockCarriesOverLap) lapTimeCounter = 0f;
     }
 

@@ -99,6 +99,9 @@ public class Wheels : Behaviour
             }
         }
         FindSurfaceEmitters();
+        // The terrain weights are read from the first metre driven: their array is made now, at set-up.
+        var terrain = Terrain.ActiveTerrain?.Data;
+        if (terrain != null && weights.Length != terrain.AlphamapLayers) weights = new float[terrain.AlphamapLayers];
     }
 
     ParticleEmitter? CopyParticles(SceneObject template)

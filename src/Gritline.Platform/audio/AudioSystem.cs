@@ -12,9 +12,10 @@ namespace Gritline.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineModule
 {
-    readonly List<AudioSource> sources = new();
+    // Room for every source of a full race at once: one-shot sounds come and go as vehicles crash.
+    readonly List<AudioSource> sources = new(256);
     readonly List<AudioListener> listeners = new();
-    readonly List<AudioSource> finished = new();
+    readonly List<AudioSource> finished = new(64);
     float volume = 1f;
     readonly float[] groupVolumes = { 1f, 1f };
     bool reportedNoListener;

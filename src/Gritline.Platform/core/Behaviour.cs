@@ -13,7 +13,7 @@ public abstract class Behaviour : Component
 {
     internal bool started;
     internal HookMask hooks;
-    internal readonly List<StagedTask> tasks = new();
+    internal readonly List<StagedTask> tasks = new(2);
     Dictionary<string, Action?>? callTargets;
 
     protected internal virtual void OnStart() { }
@@ -44,6 +44,24 @@ public abstract class Behaviour : Component
         tasks.Add(task);
         engine.Scheduler.Start(task);
         return task;
+    }
+
+    /// <summary>
+    /// Starts a staged task that nobody stops by hand, as <see cref="StartTask"/> does but without a handle:
+    /// the task's record goes back to a pool when it ends, so a task started at every event makes no garbage
+    /// (when its routine makes none either).
+    /// </summary>
+    public void RunTask(IEnumerator routine)
+    {
+        if (!SceneObject.ActiveInHierarchy || !Exists)
+        {
+            Log.Warning($"Task not started: '{SceneObject.Name}' is inactive or destroyed.");
+            return;
+        }
+        var scheduler = (SceneObject.Owner ?? Engine.Current).Scheduler;
+        var task = scheduler.Rent(this, routine);
+        tasks.Add(task);
+        scheduler.Start(task);
     }
 
     public void StopTask(StagedTask? task) => task?.Stop();

@@ -10,9 +10,10 @@ public sealed partial class Engine
 {
     List<Behaviour> pendingStart = new();
     List<Behaviour> startingNow = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
-    readonly List<(SceneObject obj, double due)> delayedDestroys = new();
+    // Sized for the busiest frame of a race (the results take every name label away at once).
+    readonly List<SceneObject> destroyQueue = new(128);
+    readonly List<Component> componentDestroyQueue = new(128);
+    readonly List<(SceneObject obj, double due)> delayedDestroys = new(64);
     readonly List<(bool isFocus, bool value)> appEvents = new();
 
     /// <summary>Runs one frame of <paramref name="frameDeltaSeconds"/> real seconds.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Gritline.Platform.Core;
 
 namespace Gritline.Platform.Time;
@@ -9,19 +10,46 @@ namespace Gritline.Platform.Time;
 internal sealed class Scheduler
 {
     readonly Engine engine;
-    readonly List<StagedTask> tasks = new();
+    readonly List<StagedTask> tasks = new(64);
+    // Ended records of tasks nobody held, ready for the next one: events that start a task cost no garbage.
+    readonly Stack<StagedTask> freeTasks = new();
     readonly List<ScheduledCall> calls = new();   // sorted by due time, then by order of scheduling
     readonly List<ScheduledCall> realCalls = new();   // the same, due on unscaled time
     readonly List<ScheduledCall> dueNow = new();
     long nextSequence;
 
-    public Scheduler(Engine engine) { this.engine = engine; }
+    const int TaskRecordsMadeAtCreation = 32;
+
+    public Scheduler(Engine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < TaskRecordsMadeAtCreation; i++) freeTasks.Push(StagedTask.Recyclable(null!, StagedTask.NoRoutine));
+    }
 
     public void Start(StagedTask task)
     {
         task.Advance(engine);
         if (task.IsRunning) tasks.Add(task);
-        else task.Owner.tasks.Remove(task);
+        else Ended(task);
+    }
+
+    /// <summary>A task record for <paramref name="routine"/>: an ended one from the pool, else a new one.</summary>
+    public StagedTask Rent(Behaviour owner, IEnumerator routine)
+    {
+        if (freeTasks.TryPop(out var task))
+        {
+            task.Reuse(owner, routine);
+            return task;
+        }
+        return StagedTask.Recyclable(owner, routine);
+    }
+
+    void Ended(StagedTask task)
+    {
+        task.Owner.tasks.Remove(task);
+        if (!task.Recycled) return;
+        task.Release();
+        freeTasks.Push(task);
     }
 
     public void Schedule(Behaviour owner, string name, Action action, float delay, float interval, bool unscaled = false)
@@ -82,8 +110,9 @@ internal sealed class Scheduler
         for (int i = tasks.Count - 1; i >= 0; i--)
             if (!tasks[i].IsRunning)
             {
-                tasks[i].Owner.tasks.Remove(tasks[i]);
+                var ended = tasks[i];
                 tasks.RemoveAt(i);
+                Ended(ended);
             }
     }
 

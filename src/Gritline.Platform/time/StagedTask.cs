@@ -10,7 +10,7 @@ namespace Gritline.Platform.Time;
 /// </summary>
 public sealed class StagedTask
 {
-    readonly IEnumerator routine;
+    IEnumerator routine;
     object? waitingOn;
     long yieldedFrame;
 
@@ -20,7 +20,41 @@ public sealed class StagedTask
         this.routine = routine;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>A task nobody holds (started with <see cref="Behaviour.RunTask"/>): its record is used again once it ends.</summary>
+    internal bool Recycled { get; private set; }
+
+    internal static StagedTask Recyclable(Behaviour owner, IEnumerator routine) => new(owner, routine) { Recycled = true };
+
+    /// <summary>Takes this ended record into service for another routine.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        this.routine = routine;
+        waitingOn = null;
+        yieldedFrame = 0;
+        IsFinished = false;
+        IsStopped = false;
+    }
+
+    /// <summary>Drops what the ended task pointed at, so a record waiting in the pool keeps nothing alive.</summary>
+    internal void Release()
+    {
+        routine = EmptyRoutine.Instance;
+        waitingOn = null;
+    }
+
+    /// <summary>The routine of a record waiting in the pool: it does nothing.</summary>
+    internal static IEnumerator NoRoutine => EmptyRoutine.Instance;
+
+    sealed class EmptyRoutine : IEnumerator
+    {
+        public static readonly EmptyRoutine Instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
     public bool IsFinished { get; private set; }
     public bool IsStopped { get; private set; }
     public bool IsRunning => !IsFinished && !IsStopped;

@@ -15,7 +15,7 @@ public sealed partial class UiSystem
         public readonly PointerEvent Event;
         public bool SeenThisFrame;
         public SceneObject? Press, Click, Drag;
-        public List<SceneObject> HoverPath = new(), NextPath = new();
+        public List<SceneObject> HoverPath = new(16), NextPath = new(16);
 
         public void Reassign(int id)
         {

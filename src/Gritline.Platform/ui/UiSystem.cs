@@ -16,12 +16,13 @@ public sealed partial class UiSystem : EngineModule
 {
     const float NavigateDelay = 0.5f, NavigateRepeat = 0.1f, StickThreshold = 0.5f;
 
-    readonly List<Canvas> canvases = new();
-    readonly List<Canvas> sortedCanvases = new();
-    readonly List<UiGraphic> graphics = new();
-    readonly List<Selectable> selectables = new();
-    readonly List<GuiLabel> guiLabels = new();
-    readonly List<UiScrollView> scrollViews = new();
+    // Made big enough for a busy screen at once: a panel that opens mid-race (the results) must not grow them.
+    readonly List<Canvas> canvases = new(16);
+    readonly List<Canvas> sortedCanvases = new(16);
+    readonly List<UiGraphic> graphics = new(512);
+    readonly List<Selectable> selectables = new(128);
+    readonly List<GuiLabel> guiLabels = new(16);
+    readonly List<UiScrollView> scrollViews = new(8);
     bool revealSelected;
     readonly PointerState[] pointers;
     readonly UiDrawList drawList = new();

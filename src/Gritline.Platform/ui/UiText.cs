@@ -44,11 +44,25 @@ public sealed class UiText : UiGraphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(Chars)) return;
-        if (buffer.Length < chars.Length) buffer = new char[Math.Max(chars.Length, 2 * buffer.Length)];
+        if (buffer.Length < chars.Length) ReserveChars(chars.Length);
         chars.CopyTo(buffer);
         bufferLength = chars.Length;
         version++;
     }
+
+    /// <summary>
+    /// Makes room for a readout of up to <paramref name="count"/> characters now, so that its first values,
+    /// written while the game runs, find their buffer made.
+    /// </summary>
+    public void ReserveChars(int count)
+    {
+        if (buffer.Length >= count) return;
+        var grown = new char[Math.Max(Math.Max(count, MinimumBuffer), 2 * buffer.Length)];
+        if (bufferLength > 0) buffer.AsSpan(0, bufferLength).CopyTo(grown);
+        buffer = grown;
+    }
+
+    const int MinimumBuffer = 16;
 
     public float FontSize = 14f;
     public TextAnchor Alignment = TextAnchor.UpperLeft;
@@ -56,7 +70,8 @@ public sealed class UiText : UiGraphic
     public float LineSpacing = 1f;
     public string FontName = UiFonts.Default;
 
-    readonly List<TextLine> lines = new();
+    // Room for a few lines from the start: a text laid out for the first time mid-race finds its list made.
+    readonly List<TextLine> lines = new(4);
     int laidVersion = -1;
     float laidSize = -1f, laidWidth = -1f, laidSpacing;
     bool laidWrap;

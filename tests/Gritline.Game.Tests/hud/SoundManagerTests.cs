@@ -119,10 +119,21 @@ public class SoundManagerTests
         Assert.Equal((new Vector3(3, 0, 4), 0.75f, 2f, 1f), (shot.Transform.Position, source.Volume, source.MinDistance, source.SpatialBlend));
         Assert.True(source.IsPlaying);
         host.RunSeconds(0.45f);
-        Assert.True(shot.Exists);
+        Assert.Same(shot, SceneObject.Find("One shot audio"));
         host.RunSeconds(0.1f);
-        Assert.False(shot.Exists);
+        Assert.Null(SceneObject.Find("One shot audio"));
+        Assert.False(source.IsPlaying);
         manager.PlaySoundAtLocation("none", Vector3.Zero);
+
+        // The next clip borrows the object the last one left behind, and two at once get one each.
+        manager.PlayClip(Clip("crash", 0.5f), new Vector3(1, 0, 1), 0.75f, 2f);
+        manager.PlayClip(Clip("bump", 0.3f), new Vector3(2, 0, 2), 0.5f, 2f);
+        var playing = new List<SceneObject>();
+        SceneObject.FindAllWithTag(Tags.Untagged, playing);
+        playing.RemoveAll(o => o.Name != "One shot audio");
+        Assert.Equal(2, playing.Count);
+        Assert.Contains(shot, playing);
+        Assert.All(playing, o => Assert.True(o.GetComponent<AudioSource>()!.IsPlaying));
     }
 
     [Theory]
