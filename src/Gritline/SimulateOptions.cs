@@ -20,16 +20,19 @@ public sealed class SimulateOptions
     public int Jobs = Environment.ProcessorCount;
     /// <summary>Only the races' lines, no summary: what each job of a batch prints.</summary>
     public bool NoSummary;
+    /// <summary>With <c>--seeds</c>: race every seed this many times, each time in new processes, and compare.</summary>
+    public int Repeat = 1;
 
     /// <summary>Most races one batch runs: a mistyped range must not keep the machine busy for days.</summary>
     public const int MaxBatchRaces = 100_000;
     public const int MaxJobs = 256;
+    public const int MaxRepeat = 10;
 
     public const string Usage = """
         Usage: gritline simulate [--track NAME] [--type RACETYPE] [--opponents N] [--level L] [--seed S]
                                  [--max-seconds T] [--json] [--replay-out FILE]
                gritline simulate --seeds A..B [--jobs N] [--track NAME] [--type RACETYPE] [--opponents N]
-                                 [--level L] [--max-seconds T] [--no-summary]
+                                 [--level L] [--max-seconds T] [--no-summary] [--repeat R]
 
         Runs one race headless as fast as the machine allows, every racer driven by the computer, in a
         throwaway store (the player's own is never touched), and prints the results.
@@ -47,13 +50,16 @@ public sealed class SimulateOptions
                              per race and in total, races per minute)
           --jobs N           with --seeds: race on up to N processes at once, 1 to 256 (default: every core)
           --no-summary       with --seeds: print the races' lines only
+          --repeat R         with --seeds: race every seed R times (2 to 10), each time in new processes, and
+                             name in the summary every seed whose races did not all come out the same
+                             (exit code 1 if any)
         """;
 
     public static SimulateOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new SimulateOptions();
         error = null;
-        bool seedGiven = false, jobsGiven = false;
+        bool seedGiven = false, jobsGiven = false, repeatGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -90,6 +96,10 @@ public sealed class SimulateOptions
                     if (!Int(v, a, 1, MaxJobs, out o.Jobs, out error)) return null;
                     jobsGiven = true;
                     break;
+                case "--repeat":
+                    if (!Int(v, a, 1, MaxRepeat, out o.Repeat, out error)) return null;
+                    repeatGiven = true;
+                    break;
                 case "--max-seconds":
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds) ||
                         !float.IsFinite(o.MaxSeconds) || o.MaxSeconds <= 0f)
@@ -105,7 +115,7 @@ public sealed class SimulateOptions
         }
         if (o.Batch && seedGiven) error = "--seed and --seeds cannot both be given: --seeds A..B races every seed from A to B.";
         else if (o.Batch && o.ReplayOut != null) error = "--replay-out keeps one race's replay; it cannot be combined with --seeds.";
-        else if (!o.Batch && (jobsGiven || o.NoSummary)) error = "--jobs and --no-summary go with --seeds A..B.";
+        else if (!o.Batch && (jobsGiven || o.NoSummary || repeatGiven)) error = "--jobs, --no-summary and --repeat go with --seeds A..B.";
         return error == null ? o : null;
     }
 

@@ -17,6 +17,9 @@ namespace Gritline;
 /// gives the same race), keeps a crash to its own seeds, and shares nothing to wait on, so the races per
 /// minute grow with the cores. Within a job the races run one after another, each in its own engine and its
 /// own throwaway store, so no job takes the lock of a data folder.
+/// <c>--repeat R</c> runs the whole batch R times, each time in new processes: one process always repeats
+/// itself (.NET seeds its hash codes once per process), so only races of separate processes show a race that
+/// depends on anything but its seed.
 /// </remarks>
 public static class SimulationBatch
 {
@@ -27,10 +30,22 @@ public static class SimulationBatch
         int jobs = (int)Math.Clamp(races, 1, o.Jobs);
         var summary = new BatchSummary();
         var wall = Stopwatch.StartNew();
-        int code = jobs == 1 ? RunHere(o, first, last, output, errors, summary) : RunJobs(o, jobs, output, errors, summary);
+        int code = 0;
+        for (int round = 0; round < o.Repeat; round++)
+        {
+            int roundCode = jobs == 1 && o.Repeat == 1
+                ? RunHere(o, first, last, output, errors, summary)
+                : RunJobs(o, jobs, output, errors, summary);
+            code = Math.Max(code, roundCode);
+        }
         wall.Stop();
-        if (!o.NoSummary) output.WriteLine(summary.ToJson(first, last, jobs, wall.Elapsed.TotalSeconds));
+        if (!o.NoSummary) output.WriteLine(summary.ToJson(first, last, jobs, o.Repeat, wall.Elapsed.TotalSeconds));
         output.Flush();
+        if (o.Repeat > 1 && summary.UnrepeatableSeeds().Count > 0)
+        {
+            errors.WriteLine("Some seeds did not give the same race every time: " + string.Join(", ", summary.UnrepeatableSeeds()) + ".");
+            code = Math.Max(code, 1);
+        }
         return code;
     }
 
@@ -142,11 +157,13 @@ public static class SimulationBatch
     }
 
     /// <summary>What the races of a batch came to, gathered from their report lines.</summary>
-    sealed class BatchSummary
+    internal sealed class BatchSummary
     {
         sealed class Race
         {
             public int Seed;
+            // Everything the race came to, none of what it cost: the same seed must give the same one.
+            public string Outcome = "";
             public int Racers, Finished, Respawns, Exceptions, GcCollections;
             public long AllocatedBytes;
             public bool TimedOut;
@@ -170,6 +187,8 @@ public static class SimulationBatch
                 race.Exceptions = r.GetProperty("exceptions").GetInt32();
                 race.GcCollections = r.GetProperty("gcCollections").GetInt32();
                 race.AllocatedBytes = r.GetProperty("allocatedBytes").GetInt64();
+                race.Outcome = string.Join(" ", r.GetProperty("simSeconds").GetRawText(), r.GetProperty("physicsTicks").GetRawText(),
+                    r.GetProperty("timedOut").GetRawText(), r.GetProperty("racers").GetRawText());
                 double fastest = double.MaxValue, slowest = 0;
                 foreach (var racer in r.GetProperty("racers").EnumerateArray())
                 {
@@ -192,11 +211,30 @@ public static class SimulationBatch
             lock (races) races.Add(race);
         }
 
-        public string ToJson(int first, int last, int jobs, double wallSeconds)
+        /// <summary>Seeds raced more than once whose races did not all come to the same, in order.</summary>
+        public List<int> UnrepeatableSeeds()
+        {
+            var all = Sorted();
+            var seeds = new List<int>();
+            for (int i = 1; i < all.Count; i++)
+            {
+                if (all[i].Seed != all[i - 1].Seed || all[i].Outcome == all[i - 1].Outcome) continue;
+                if (seeds.Count == 0 || seeds[^1] != all[i].Seed) seeds.Add(all[i].Seed);
+            }
+            return seeds;
+        }
+
+        List<Race> Sorted()
         {
             List<Race> all;
             lock (races) all = new List<Race>(races);
-            all.Sort((a, b) => a.Seed.CompareTo(b.Seed));
+            // Stable, so a seed's repeats stay in the order they ran.
+            return all.OrderBy(r => r.Seed).ToList();
+        }
+
+        public string ToJson(int first, int last, int jobs, int repeat, double wallSeconds)
+        {
+            var all = Sorted();
             double sim = 0, spreadSum = 0;
             int racers = 0, finished = 0, respawns = 0, timedOut = 0, exceptions = 0, collections = 0;
             long allocated = 0;
@@ -219,6 +257,13 @@ public static class SimulationBatch
                 w.WriteStartObject("summary");
                 w.WriteString("seeds", string.Create(CultureInfo.InvariantCulture, $"{first}..{last}"));
                 w.WriteNumber("jobs", jobs);
+                if (repeat > 1)
+                {
+                    w.WriteNumber("repeat", repeat);
+                    w.WriteStartArray("unrepeatableSeeds");
+                    foreach (int seed in UnrepeatableSeeds()) w.WriteNumberValue(seed);
+                    w.WriteEndArray();
+                }
                 w.WriteNumber("races", all.Count);
                 w.WriteNumber("unreadableReports", unreadable);
                 w.WriteNumber("racers", racers);

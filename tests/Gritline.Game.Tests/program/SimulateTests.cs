@@ -96,6 +96,8 @@ public class SimulateTests
     [InlineData("--seeds", "0..100000")]
     [InlineData("--jobs", "0")]
     [InlineData("--jobs", "257")]
+    [InlineData("--repeat", "0")]
+    [InlineData("--repeat", "11")]
     public void Bad_options_are_refused_with_a_message(string option, string value)
     {
         Assert.Null(SimulateOptions.Parse(new[] { option, value }, out var error));
@@ -107,6 +109,7 @@ public class SimulateTests
     [InlineData("--seeds 1..2 --replay-out x.gritreplay", "--replay-out")]
     [InlineData("--jobs 2", "--jobs")]
     [InlineData("--no-summary", "--seeds")]
+    [InlineData("--repeat 2", "--seeds")]
     public void Batch_options_that_do_not_go_together_are_refused(string line, string named)
     {
         Assert.Null(SimulateOptions.Parse(line.Split(' '), out var error));
@@ -149,6 +152,27 @@ public class SimulateTests
         Assert.True(summary.GetProperty("realtimeFactor").GetDouble() > 0);
         // 20 s is the countdown and a short way: nobody finishes, so the spread of finishing times is none.
         Assert.Equal(0, summary.GetProperty("finished").GetInt32());
+    }
+
+    static string ReportLine(int seed, double totalTime, double wallSeconds, long ticks = 5000) =>
+        $$"""{"seed":{{seed}},"simSeconds":100.5,"wallSeconds":{{wallSeconds}},"physicsTicks":{{ticks}},"timedOut":false,"exceptions":0,"gcCollections":0,"allocatedBytes":0,"racers":[{"name":"A","rank":1,"finished":true,"totalTime":{{totalTime}},"respawns":0}]}""";
+
+    [Fact]
+    public void A_repeated_batch_names_the_seeds_whose_races_came_out_differently_but_not_what_they_cost()
+    {
+        var summary = new SimulationBatch.BatchSummary();
+        // Seed 1 comes out the same twice, only faster the second time (the machine, not the race); seeds 2 and 3 do not.
+        foreach (var line in new[] { ReportLine(1, 90.5, 2.5), ReportLine(2, 91.25, 2.5), ReportLine(3, 92, 2.5),
+                     ReportLine(1, 90.5, 1.5), ReportLine(2, 91.75, 2.5), ReportLine(3, 92, 2.5, ticks: 5001) })
+            summary.Add(line);
+        Assert.Equal(new[] { 2, 3 }, summary.UnrepeatableSeeds());
+
+        var json = JsonDocument.Parse(summary.ToJson(1, 3, jobs: 2, repeat: 2, wallSeconds: 10)).RootElement.GetProperty("summary");
+        Assert.Equal(new[] { 2, 3 }, json.GetProperty("unrepeatableSeeds").EnumerateArray().Select(s => s.GetInt32()));
+        Assert.Equal(6, json.GetProperty("races").GetInt32());
+        // A batch raced once says nothing of repeats.
+        Assert.False(JsonDocument.Parse(summary.ToJson(1, 3, jobs: 2, repeat: 1, wallSeconds: 10)).RootElement
+            .GetProperty("summary").TryGetProperty("unrepeatableSeeds", out _));
     }
 
     [Fact]
