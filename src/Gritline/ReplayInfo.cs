@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gritline.Content;
 using Gritline.Game;
 
 namespace Gritline;
@@ -22,7 +23,7 @@ public static class ReplayInfo
         var c = CultureInfo.InvariantCulture;
         var w = new StringWriter(c);
         w.WriteLine($"File:      {path} ({bytes.ToString("N0", c)} bytes)");
-        w.WriteLine($"Format:    {ReplayFile.FormatVersion}, made by Gritline {rec.gameVersion}");
+        w.WriteLine($"Format:    {rec.formatVersion}, made by Gritline {rec.gameVersion}");
         w.WriteLine($"Track:     {rec.track}");
         w.WriteLine($"Race:      {rec.raceType}, {rec.laps} lap{(rec.laps == 1 ? "" : "s")}");
         w.WriteLine($"Recorded:  {rec.recordedAt.ToString("yyyy-MM-dd HH:mm", c)} UTC");
@@ -34,8 +35,22 @@ public static class ReplayInfo
         {
             var r = rec.racers[i];
             string wheels = r.wheelCount == 0 ? "no wheel track" : $"{r.wheelCount} wheels";
-            w.WriteLine($"  {i + 1,2}. {r.name}, {r.vehicle} ({wheels}){(r.isPlayer ? ", the player" : "")}");
+            w.WriteLine($"  {i + 1,2}. {r.name}, {r.vehicle} ({wheels}){Garage(r)}{(r.isPlayer ? ", the player" : "")}");
         }
         return w.ToString();
+    }
+
+    /// <summary>", Flames paint, upgrade level 2" for a vehicle that raced in the garage's paint and upgrades.</summary>
+    static string Garage(ReplayRecording.Racer r)
+    {
+        string text = "";
+        if (r.paint >= 0)
+        {
+            var design = Array.Find(VehicleBlueprints.All, d => d.Name == r.vehicle);
+            var liveries = design != null ? VehicleLiveries.For(design) : null;
+            text += liveries != null && r.paint < liveries.Count ? $", {liveries[r.paint].Name} paint" : $", paint {r.paint}";
+        }
+        if (r.upgradeLevel > 0) text += $", upgrade level {r.upgradeLevel}";
+        return text;
     }
 }

@@ -35,6 +35,12 @@ public static class VehicleFactory
         root.AddComponent<ProgressTracker>();
         root.AddComponent<WaypointArrow>();
         AddUpgrades(root, design, player);
+        if (player)
+        {
+            var wears = root.AddComponent<VehiclePaint>();
+            wears.paint = paint;
+            foreach (var livery in VehicleLiveries.For(design)) wears.liveries.Add(livery.Texture);
+        }
         var computer = AddComputerDriver(root, design);
         if (player)
         {

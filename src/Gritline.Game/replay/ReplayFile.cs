@@ -18,7 +18,8 @@ namespace Gritline.Game;
 ///   tick length           f32, seconds per frame record
 ///   best lap              f32, seconds (a kept ghost's lap; 0 for a race)
 ///   racers, ticks         u16, i32
-///   per racer             name, vehicle (strings), flags u8 (1 player, 2 chassis), wheel count u8
+///   per racer             name, vehicle (strings), flags u8 (1 player, 2 chassis), wheel count u8,
+///                         and from format 2 on: garage paint u8 (255 none), upgrade level u8
 ///   records length        i32, then the records, zlib-compressed
 ///   SHA-256               32 bytes over everything before it
 /// </code>
@@ -29,10 +30,15 @@ namespace Gritline.Game;
 /// difference from a guess made from the two records before it (a straight line for positions and lean, the
 /// same turn again for rotations), zig-zagged into a variable-length integer; zlib takes the rest. A 3-lap,
 /// 6-racer race on DustBowl (4.5 minutes) takes about 1.1 MB, 14 bytes a frame record.
+/// Format 1 files (before the paint and upgrade level were kept) still load: their vehicles show the paint the
+/// player's vehicle wears now, and no upgrade level.
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The first format that keeps each racer's garage paint and upgrade level.</summary>
+    const int PaintVersion = 2;
+    const byte NoPaint = 255;
     public const string Extension = ".gritreplay";
     public const int Block = 256;
     /// <summary>Far beyond any replay the game writes: 24 racers for 30 minutes take about 130 MB.</summary>
@@ -73,6 +79,8 @@ public static class ReplayFile
             WriteString(w, r.vehicle);
             w.Write((byte)((r.isPlayer ? 1 : 0) | (r.hasChassis ? 2 : 0)));
             w.Write((byte)Math.Clamp(r.wheelCount, 0, 255));
+            w.Write(r.paint >= 0 && r.paint < NoPaint ? (byte)r.paint : NoPaint);
+            w.Write((byte)Math.Clamp(r.upgradeLevel, 0, 255));
         }
         var records = CompressRecords(rec);
         w.Write(records.Length);
@@ -223,7 +231,7 @@ public static class ReplayFile
             return false;
         }
         var reader = new SpanReader(body[(Magic.Length + 2)..]);
-        if (!TryReadHeader(ref reader, out rec, out error)) return false;
+        if (!TryReadHeader(ref reader, VersionOf(file), out rec, out error)) return false;
         if (!reader.TryInt(out int recordsLength) || recordsLength < 0 || recordsLength != reader.Remaining)
         {
             error = "is damaged: its records do not fill the file";
@@ -256,7 +264,7 @@ public static class ReplayFile
         if (file.Length < Magic.Length + 2 || !file[..Magic.Length].SequenceEqual(Magic)) { error = "is not a Gritline replay"; return false; }
         if (!CheckVersion(file, out error)) return false;
         var reader = new SpanReader(file[(Magic.Length + 2)..]);
-        return TryReadHeader(ref reader, out rec, out error);
+        return TryReadHeader(ref reader, VersionOf(file), out rec, out error);
     }
 
     static bool CheckFraming(ReadOnlySpan<byte> file, out string error)
@@ -271,20 +279,22 @@ public static class ReplayFile
         return error.Length == 0;
     }
 
+    static int VersionOf(ReadOnlySpan<byte> file) => BinaryPrimitives.ReadUInt16LittleEndian(file[Magic.Length..]);
+
     static bool CheckVersion(ReadOnlySpan<byte> file, out string error)
     {
-        int version = BinaryPrimitives.ReadUInt16LittleEndian(file[Magic.Length..]);
+        int version = VersionOf(file);
         error = version > FormatVersion
             ? $"was made by a newer Gritline (replay format {version}); this version reads format {FormatVersion}"
             : version < 1 ? $"has an unknown replay format ({version})" : "";
         return error.Length == 0;
     }
 
-    static bool TryReadHeader(ref SpanReader r, out ReplayRecording? rec, out string error)
+    static bool TryReadHeader(ref SpanReader r, int version, out ReplayRecording? rec, out string error)
     {
         rec = null;
         error = "is damaged: its header is cut short";
-        var result = new ReplayRecording();
+        var result = new ReplayRecording { formatVersion = version };
         if (!r.TryString(out result.gameVersion) || !r.TryString(out result.track) || !r.TryString(out result.raceType)) return false;
         if (!r.TryLong(out long seconds) || !r.TryInt(out result.place) || !r.TryInt(out result.laps) || !r.TryFloat(out result.tickLength) || !r.TryFloat(out result.bestLap)) return false;
         if (!r.TryUShort(out int racers) || !r.TryInt(out int ticks)) return false;
@@ -305,6 +315,11 @@ public static class ReplayFile
                 return false;
             racer.isPlayer = (flags & 1) != 0;
             racer.hasChassis = (flags & 2) != 0;
+            if (version >= PaintVersion)
+            {
+                if (!r.TryByte(out int paint) || !r.TryByte(out racer.upgradeLevel)) return false;
+                racer.paint = paint == NoPaint ? -1 : paint;
+            }
             result.racers.Add(racer);
         }
         result.declaredTicks = ticks;

@@ -52,6 +52,10 @@ public class ReplayManager : Behaviour
         public string name = "";
         public string vehicle = "";
         public bool isPlayer;
+        /// <summary>The garage paint it wore (an index of its paint jobs), or -1: an opponent's, or not known.</summary>
+        public int paint = -1;
+        /// <summary>The garage upgrade level it raced with (0: factory tuning).</summary>
+        public int upgradeLevel;
 
         internal RigidBody? body;
         // The last recorded rotations, to keep each one on the same side (q and -q turn alike).
@@ -208,6 +212,8 @@ public class ReplayManager : Behaviour
             slot.name = recorded.name;
             slot.vehicle = recorded.vehicle;
             slot.isPlayer = recorded.isPlayer;
+            slot.paint = recorded.paint;
+            slot.upgradeLevel = recorded.upgradeLevel;
             slot.racerPosition = recorded.poses;
             slot.wheelRotations = recorded.wheels;
             racers.Add(slot);
@@ -240,6 +246,8 @@ public class ReplayManager : Behaviour
         // The model's name, as its templates are known; the racer itself goes by its display name by now.
         var upgrades = racer.SceneObject.GetComponent<VehicleUpgrades>();
         slot.vehicle = upgrades?.resourceName ?? racer.Name.Replace("(Clone)", "");
+        slot.upgradeLevel = upgrades?.appliedLevel ?? 0;
+        slot.paint = racer.SceneObject.GetComponent<VehiclePaint>()?.Worn ?? -1;
         if (slot.vehicleWheels.Count == 0)
             Log.Warning("No wheels were found in one or more racers! Please tag your wheel transforms 'Wheel' or reconfigure your racer vehicles for replays to work properly.");
         // The chunk index for the longest recording and the first chunk now: the start of the race allocates

@@ -68,6 +68,10 @@ public sealed class ReplayMode : Behaviour
         var copy = SceneObject.Instantiate(template, first.pos, rotation);
         copy.Name = racer.name;
         RaceManager.DisableRacerComponents(copy);
+        // The paint it raced in, on this copy alone: the template's paint is the garage's, which the player may
+        // have changed since.
+        if (racer.paint >= 0 && copy.GetComponent<VehiclePaint>() is { } paint && !paint.Wear(racer.paint))
+            Log.Warning($"The replay's paint {racer.paint} of {racer.name} is not one of {racer.vehicle}'s; it shows the paint it has now.");
         return copy.Transform;
     }
 }

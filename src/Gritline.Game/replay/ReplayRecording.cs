@@ -18,10 +18,16 @@ public sealed class ReplayRecording
         /// <summary>Wheels the vehicle had; 0 means it has no wheel track.</summary>
         public int wheelCount;
         public bool hasChassis;
+        /// <summary>The garage paint it wore (an index of its paint jobs); -1 for an opponent's, or a replay too old to say.</summary>
+        public int paint = -1;
+        /// <summary>The garage upgrade level it raced with (0: factory tuning, or a replay too old to say).</summary>
+        public int upgradeLevel;
         public ChunkedList<ReplayManager.RacerPositions> poses = new();
         public ChunkedList<ReplayManager.WheelRotations> wheels = new();
     }
 
+    /// <summary>The replay file format it was read from (the current one for a recording made here).</summary>
+    public int formatVersion = ReplayFile.FormatVersion;
     public string gameVersion = GameVersion;
     public string track = "";
     public string raceType = "";
@@ -77,6 +83,8 @@ public sealed class ReplayRecording
                 isPlayer = slot.isPlayer,
                 wheelCount = slot.vehicleWheels.Count,
                 hasChassis = slot.motorbikeChassis != null,
+                paint = slot.paint,
+                upgradeLevel = slot.upgradeLevel,
                 poses = slot.racerPosition,
                 wheels = slot.wheelRotations,
             });

@@ -26,6 +26,8 @@ public class VehicleUpgrades : Behaviour
     public List<UpgradeLevels> upgradeLevels = new();
     /// <summary>Whether this vehicle races with the level the garage stored for its model (the player's vehicles).</summary>
     public bool readsStoredLevel = true;
+    /// <summary>The upgrade level the vehicle races with (0: factory tuning), for a kept replay to tell.</summary>
+    public int appliedLevel;
 
     protected override void OnCreate()
     {
@@ -33,6 +35,7 @@ public class VehicleUpgrades : Behaviour
         vehicle = GetComponent<VehicleController>();
         car = vehicle as Car_Controller;
         motorbike = vehicle as Motorbike_Controller;
+        appliedLevel = 0;
         if (readsStoredLevel) ApplyUpgrades(StoredValues.GetInt(PreferenceKeys.UpgradeLevel(resourceName), 0));
     }
 
@@ -47,6 +50,7 @@ public class VehicleUpgrades : Behaviour
         }
         var u = upgradeLevels[upgradeLevel - 1];
         if (vehicle == null) return;
+        appliedLevel = upgradeLevel;
         vehicle.topSpeed += u.topSpeed;
         vehicle.boost += u.acceleration;
         vehicle.traction += u.traction;

@@ -10,6 +10,7 @@ public class DustBowlReplayTests
     public void DustBowl_records_every_racer_with_the_wheels_that_are_seen_turning()
     {
         var host = DustBowlRace.Load(seed: 5, vehicle: "Dirtbike1");
+        Preferences.SetInt(PreferenceKeys.UpgradeLevel("Dirtbike1"), 2);
 
         var replay = RaceManager.instance!.GetComponent<ReplayManager>();
         Assert.NotNull(replay);
@@ -26,7 +27,12 @@ public class DustBowlReplayTests
             Assert.Equal(bike, slot.motorbikeChassis != null);
             Assert.All(slot.vehicleWheels, w => Assert.EndsWith("_Model", w.Name));
             Assert.Equal(n, slot.wheelRotations.Count);
+            // What a kept replay needs to show the vehicle as it was raced: the player's garage paint and upgrades.
+            var paint = slot.racer.SceneObject.GetComponent<VehiclePaint>();
+            Assert.Equal(slot.isPlayer ? paint!.Worn : -1, slot.paint);
+            Assert.Equal(slot.isPlayer ? 2 : 0, slot.upgradeLevel);
         }
+        Assert.InRange(replay.racers.Single(s => s.isPlayer).paint, 0, 4);
         // The opponents drive off: their wheels roll.
         var rolling = replay.racers.First(s => s.racer!.SceneObject.Tag != Tags.Player);
         Assert.NotEqual(rolling.wheelRotations[n - 60].rot1, rolling.wheelRotations[n - 1].rot1);
@@ -45,7 +51,7 @@ public class ReplayModeTests
         var rec = new ReplayRecording { track = DustBowlScene.Name, raceType = "Circuit", laps = 3, place = 1 };
         foreach (var (name, vehicle, player, wheels) in new[] { ("You", "Quadbike1", true, 4), ("Ann", "Dirtbike1", false, 2), ("Old", "Hovercraft", false, 0) })
         {
-            var r = new ReplayRecording.Racer { name = name, vehicle = vehicle, isPlayer = player, wheelCount = wheels };
+            var r = new ReplayRecording.Racer { name = name, vehicle = vehicle, isPlayer = player, wheelCount = wheels, paint = player ? 2 : -1 };
             for (int k = 0; k < 200; k++)
             {
                 r.poses.Add(new ReplayManager.RacerPositions(new Vector3(k * 0.5f, 2f, rec.racers.Count * 5f), Quaternion.Identity, Vector3.Zero));
@@ -73,6 +79,12 @@ public class ReplayModeTests
         Assert.Equal("You", you.Name);
         Assert.Equal(Tags.Player, you.SceneObject.Tag);
         Assert.True(you.SceneObject.GetComponent<RigidBody>()!.IsKinematic);
+        // It wears the paint it raced in; the garage's own paint material (the template's) is left as it was.
+        var liveries = VehicleLiveries.For(VehicleBlueprints.Quadbike1);
+        Assert.Same(liveries[2].Texture, VehicleFactory.PaintMaterialOf(you.SceneObject)!.MainTexture);
+        var garagePaint = VehicleFactory.PaintMaterialOf(Resources.LoadTemplate(VehicleCatalog.PlayerPath("Quadbike1"))!)!;
+        Assert.NotSame(garagePaint, VehicleFactory.PaintMaterialOf(you.SceneObject));
+        Assert.NotSame(liveries[2].Texture, garagePaint.MainTexture);
         Assert.Null(replay.racers[2].racer);
         Assert.True(log.Contains(LogLevel.Warning, "The replay's vehicle 'Hovercraft' of Old is not in this game"));
         Assert.NotNull(SceneObject.FindObjectOfType<ReplayCamera>());

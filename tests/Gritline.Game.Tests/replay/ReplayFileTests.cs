@@ -49,6 +49,15 @@ public class ReplayFileTests
                 wheel.Transform.LocalPosition = new Vector3(k % 2 == 0 ? -0.6f : 0.6f, 0f, k < 2 ? 0.75f : -0.75f);
             }
             root.AddComponent<Circler>().phase = vehicles.Count * 0.4f;
+            if (name == "You")
+            {
+                // Raced in its third paint job and at upgrade level 2, as a garage leaves a player's vehicle.
+                var paints = new List<Texture?> { Texture.Solid(new Color32(200, 0, 0), "red"), Texture.Solid(new Color32(0, 0, 200), "blue"), Texture.Solid(new Color32(0, 200, 0), "green") };
+                var wears = root.AddComponent<VehiclePaint>();
+                wears.liveries = paints;
+                wears.paint = new Material("Diffuse", Color.White, paints[2]);
+                root.AddComponent<VehicleUpgrades>().appliedLevel = 2;
+            }
             vehicles.Add(root.Transform);
         }
         replay.AddRacers(vehicles);
@@ -87,7 +96,8 @@ public class ReplayFileTests
         {
             var a = rec.racers[i];
             var b = back.racers[i];
-            Assert.Equal((a.name, a.vehicle, a.isPlayer, a.wheelCount, a.hasChassis), (b.name, b.vehicle, b.isPlayer, b.wheelCount, b.hasChassis));
+            Assert.Equal((a.name, a.vehicle, a.isPlayer, a.wheelCount, a.hasChassis, a.paint, a.upgradeLevel),
+                (b.name, b.vehicle, b.isPlayer, b.wheelCount, b.hasChassis, b.paint, b.upgradeLevel));
             Assert.Equal(a.poses.Count, b.poses.Count);
             Assert.Equal(a.wheels.Count, b.wheels.Count);
             for (int k = 0; k < a.poses.Count; k++)
@@ -98,9 +108,58 @@ public class ReplayFileTests
         }
         Assert.Equal("You", back.racers[0].name);
         Assert.True(back.racers[0].isPlayer);
+        Assert.Equal((2, 2), (back.racers[0].paint, back.racers[0].upgradeLevel));
+        Assert.Equal((-1, 0), (back.racers[1].paint, back.racers[1].upgradeLevel));
         Assert.Equal(0, back.racers[2].wheels.Count);
         // Small numbers after the guesses: far below the 104 bytes a frame record takes in memory.
         Assert.True(file.Length < rec.Ticks * 3 * 30, $"{file.Length} bytes for {rec.Ticks * 3} frame records");
+    }
+
+    [Fact]
+    public void A_replay_kept_before_paint_and_upgrades_were_kept_still_loads_whole_and_replay_info_says_its_format()
+    {
+        var rec = Recorded(120);
+        var old = AsFirstFormat(Encoded(rec));
+        Assert.True(ReplayFile.TryDecode(old, out var back, out var error), error);
+        Assert.Equal(1, back!.formatVersion);
+        Assert.Equal(rec.Ticks, back.Ticks);
+        for (int i = 0; i < rec.racers.Count; i++)
+        {
+            Assert.Equal((rec.racers[i].name, rec.racers[i].vehicle, -1, 0), (back.racers[i].name, back.racers[i].vehicle, back.racers[i].paint, back.racers[i].upgradeLevel));
+            Assert.True(SameBits(rec.racers[i].poses[^1], back.racers[i].poses[^1]));
+        }
+        var dir = Directory.CreateTempSubdirectory("gritline-replay-old-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "old.gritreplay");
+            File.WriteAllBytes(path, old);
+            Assert.True(ReplayFile.TryReadSummary(path, out var summary, out error), error);
+            Assert.Equal(3, summary!.racers.Count);
+            var output = new StringWriter();
+            Assert.Equal(0, Gritline.ReplayInfo.Run(path, output, new StringWriter()));
+            Assert.Contains("Format:    1,", output.ToString());
+            Assert.Contains("1. You, You (4 wheels), the player", output.ToString());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>The same replay as the first format wrote it: version 1, and no paint or upgrade byte after each racer.</summary>
+    static byte[] AsFirstFormat(byte[] file)
+    {
+        var f = new List<byte>(file[..^32]);
+        BinaryPrimitives.WriteUInt16LittleEndian(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(f)[8..], 1);
+        int at = TicksOffset(file);
+        int racers = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(at - 2));
+        at += 4;
+        for (int i = 0; i < racers; i++)
+        {
+            at += 1 + f[at];            // name
+            at += 1 + f[at];            // vehicle
+            at += 2;                    // flags, wheel count
+            f.RemoveRange(at, 2);       // paint, upgrade level
+        }
+        var body = f.ToArray();
+        return body.Concat(SHA256.HashData(body)).ToArray();
     }
 
     [Fact]
@@ -137,7 +196,7 @@ public class ReplayFileTests
         { "flip-checksum", "checksum does not match" },
         { "magic", "is not a Gritline replay" },
         { "text", "is not a Gritline replay" },
-        { "newer", "was made by a newer Gritline (replay format 2)" },
+        { "newer", $"was made by a newer Gritline (replay format {ReplayFile.FormatVersion + 1})" },
         { "huge-ticks", "more than a replay holds" },
         { "huge-racers", "more than a replay holds" },
         { "many-ticks-few-records", "records end early" },
@@ -181,7 +240,7 @@ public class ReplayFileTests
             case "flip-checksum": f[^5] ^= 0x80; return f;
             case "magic": f[0] = (byte)'X'; return f;
             case "text": return "{\"Currency\": 100}\n"u8.ToArray();
-            case "newer": BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(8), 2); return f;
+            case "newer": BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(8), (ushort)(ReplayFile.FormatVersion + 1)); return f;
             case "huge-ticks": BinaryPrimitives.WriteInt32LittleEndian(f.AsSpan(ticksAt), int.MaxValue); return Rehash(f);
             case "huge-racers":
                 BinaryPrimitives.WriteUInt16LittleEndian(f.AsSpan(ticksAt - 2), 100);
@@ -273,7 +332,8 @@ public class ReplayFileTests
             Assert.Equal(0, Gritline.ReplayInfo.Run(path, output, errors));
             var text = output.ToString();
             foreach (var line in new[] { "Track:     DustBowl", "Race:      Circuit, 3 laps", "Place:     2nd", "Racers:    3",
-                         "1. You, You (4 wheels), the player", "3. Box, Box (no wheel track)", "(100 steps of 0.02 s)", "Format:    1" })
+                         "1. You, You (4 wheels), paint 2, upgrade level 2, the player", "3. Box, Box (no wheel track)", "(100 steps of 0.02 s)",
+                         $"Format:    {ReplayFile.FormatVersion}," })
                 Assert.Contains(line, text);
 
             File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
