@@ -35,22 +35,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         Sync();
 
         float best = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        bool found = false;
-
-        foreach (var slot in terrainSlots)
-        {
-            if (slot.Field == null || !Layers.InMask(slot.Collider.Layer, layerMask) || !slot.Collider.Exists) continue;
-            if (slot.Field.Raycast(origin, dir, best, out float t, out var n) && t < best)
-            {
-                best = t;
-                found = true;
-                hit.Point = origin + dir * t;
-                hit.Normal = n;
-                hit.Distance = t;
-                hit.Collider = slot.Collider;
-                hit.TriangleIndex = -1;
-            }
-        }
+        bool found = RaycastTerrains(origin, dir, layerMask, ref best, ref hit);
 
         rayMask = layerMask;
         rayOrigin = origin.ToJ();
@@ -67,6 +52,27 @@ public sealed partial class PhysicsWorld : IWheelGround
             hit.Distance = lambda;
             hit.Collider = shape.Owner;
             hit.TriangleIndex = shape.TriangleIndex;
+        }
+        return found;
+    }
+
+    /// <summary>The nearest terrain hit closer than <paramref name="best"/>, which it then shortens to.</summary>
+    bool RaycastTerrains(Vector3 origin, Vector3 dir, int layerMask, ref float best, ref RaycastHit hit)
+    {
+        bool found = false;
+        foreach (var slot in terrainSlots)
+        {
+            if (slot.Field == null || !Layers.InMask(slot.Collider.Layer, layerMask) || !slot.Collider.Exists) continue;
+            if (slot.Field.Raycast(origin, dir, best, out float t, out var n) && t < best)
+            {
+                best = t;
+                found = true;
+                hit.Point = origin + dir * t;
+                hit.Normal = n;
+                hit.Distance = t;
+                hit.Collider = slot.Collider;
+                hit.TriangleIndex = -1;
+            }
         }
         return found;
     }
