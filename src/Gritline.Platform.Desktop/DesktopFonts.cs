@@ -57,7 +57,7 @@ public static class DesktopFonts
         codepoints ??= Codepoints();
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0) return font;
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        FontMipmaps.Add(ref font);
         Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         return font;
     }

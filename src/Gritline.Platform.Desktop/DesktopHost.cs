@@ -122,6 +122,9 @@ public static class DesktopHost
             }
 
             float dt = Raylib.GetFrameTime();
+            // The first frame's time is the time the window waited for the first scene, not game time: a
+            // race would start a fraction of a second in, its fade and camera already half done.
+            if (framesDrawn == 0) dt = Math.Min(dt, 1f / 60f);
             elapsed += dt;
             stats.Record(dt);
             framesDrawn++;

@@ -27,25 +27,32 @@ internal sealed unsafe class GpuTexture : IDisposable
     void Upload(Texture texture)
     {
         version = texture.Version;
-        fixed (Color32* pixels = texture.Pixels)
+        bool mips = texture.Filter is TextureFilter.Mipmapped or TextureFilter.Trilinear;
+        if (Id != 0 && width == texture.Width && height == texture.Height)
         {
-            if (Id != 0 && width == texture.Width && height == texture.Height)
-            {
+            fixed (Color32* pixels = texture.Pixels)
                 Rlgl.UpdateTexture(Id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            if (mips)
+            {
+                // Pixels changed in place (rare, and later on): the GL remakes the levels below.
+                int levels = 1;
+                Rlgl.GenTextureMipmaps(Id, width, height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            }
+        }
+        else
+        {
+            if (Id != 0) Rlgl.UnloadTexture(Id);
+            width = texture.Width;
+            height = texture.Height;
+            if (mips)
+            {
+                var chain = MipChain.Build(texture.Pixels, width, height, out int levels);
+                fixed (Color32* data = chain) Id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
             }
             else
             {
-                if (Id != 0) Rlgl.UnloadTexture(Id);
-                width = texture.Width;
-                height = texture.Height;
-                Id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                fixed (Color32* pixels = texture.Pixels) Id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             }
-        }
-        bool mips = texture.Filter is TextureFilter.Mipmapped or TextureFilter.Trilinear;
-        if (mips)
-        {
-            int levels = 1;
-            Rlgl.GenTextureMipmaps(Id, width, height, PixelFormat.UncompressedR8G8B8A8, &levels);
         }
         int wrap = texture.Wrap == TextureWrap.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_S, wrap);

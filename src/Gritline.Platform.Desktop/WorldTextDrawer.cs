@@ -43,10 +43,15 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
             }
         }
         if (!ownsFont) Log.Info("3-D text uses raylib's built-in font: no DejaVu Sans found.");
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
-        font.Texture = texture;
+        // raylib's own font belongs to raylib: its levels are made in place, as before.
+        if (ownsFont) FontMipmaps.Add(ref font);
+        else
+        {
+            var texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            font.Texture = texture;
+        }
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         for (int c = 0; c < CachedGlyphs; c++) glyphIndex[c] = Raylib.GetGlyphIndex(font, c);
         lineHeight = font.BaseSize;
     }

@@ -94,6 +94,8 @@ public static class TrackBuilder
         renderer.SetLayers(layers);
         renderer.SetWeights(weights, t.WeightResolution, TrackTerrain.LayerCount);
         renderer.SharedMaterial = new Material("Diffuse", GroundTint, name: "Ground");
+        // Cut on another core while the rest of the scene is built, not in the scene's first frame.
+        renderer.PrepareChunks();
         return terrain;
     }
 

@@ -22,10 +22,10 @@ internal static class TerrainLayerSplit
     /// triangle, with a texel of margin for the filtering) and returns each sub-mesh's layer mask. Without a
     /// control texture everything is layer 0, as it is drawn.
     /// </summary>
-    public static int[] Split(Mesh mesh, Texture? control)
+    public static int[] Split(Mesh mesh, Texture? control, byte[]? texelMasks = null)
     {
         if (control == null) return [1];
-        var masks = TexelMasks(control);
+        var masks = texelMasks ?? TexelMasks(control);
         var uv = mesh.Uv;
         var triangles = mesh.GetTriangles(0).ToArray();
         int count = triangles.Length / 3;
@@ -101,7 +101,8 @@ internal static class TerrainLayerSplit
 
     static int Layers(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
 
-    static byte[] TexelMasks(Texture control)
+    /// <summary>The layers that show on each texel of the control texture: worked out once for all of a terrain's pieces.</summary>
+    public static byte[] TexelMasks(Texture control)
     {
         var pixels = control.Pixels;
         var masks = new byte[pixels.Length];

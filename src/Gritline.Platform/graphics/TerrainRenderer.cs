@@ -27,8 +27,12 @@ public sealed class TerrainRenderer : Renderer
     int syncedVersion = -1;
     bool explicitData;   // set by content: the renderer stops following a Terrain on its object
     readonly List<TerrainLayer> layers = new();
-    readonly List<TerrainChunk> chunks = new();
+    List<TerrainChunk> chunks = new();
     bool chunksDirty = true;
+    // Counts changes of what the chunks are cut from; a piece cut in the background for an older count is dropped.
+    int chunkInputs;
+    Task<List<TerrainChunk>>? cutting;
+    int cuttingInputs;
 
     Vector3 size = new(100f, 10f, 100f);
     Texture? control;
@@ -69,6 +73,7 @@ public sealed class TerrainRenderer : Renderer
         heights = values[..(samplesX * samplesZ)].ToArray();
         Size = size;
         chunksDirty = true;
+        chunkInputs++;
         Version++;
     }
 
@@ -132,6 +137,7 @@ public sealed class TerrainRenderer : Renderer
         control.Apply();
         ControlTexture = control;
         chunksDirty = true;   // the layers shown on each triangle follow the weights
+        chunkInputs++;
         Version++;
     }
 
@@ -158,9 +164,47 @@ public sealed class TerrainRenderer : Renderer
         get
         {
             SyncFromTerrain();
-            if (chunksDirty) BuildChunks();
+            if (chunksDirty) TakeChunks();
             return chunks;
         }
+    }
+
+    /// <summary>
+    /// Starts cutting the chunks on another core, so the first frame that draws this ground finds them ready
+    /// rather than cutting them itself (a tenth of a second and more for a track). Heights and weights given
+    /// later make the next draw cut them again.
+    /// </summary>
+    public void PrepareChunks()
+    {
+        SyncFromTerrain();
+        if (!chunksDirty || (cutting != null && cuttingInputs == chunkInputs)) return;
+        var h = heights;
+        int c = columns, r = rows;
+        var s = size;
+        var weights = control;
+        string name = SceneObject?.Name ?? "Terrain";
+        cuttingInputs = chunkInputs;
+        cutting = Task.Run(() => CutChunks(h, c, r, s, weights, name));
+    }
+
+    void TakeChunks()
+    {
+        chunksDirty = false;
+        var pending = cutting;
+        cutting = null;
+        if (pending != null && cuttingInputs == chunkInputs)
+        {
+            try
+            {
+                chunks = pending.GetAwaiter().GetResult();
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"'{SceneObject.Name}': cutting the terrain in the background failed ({e.GetType().Name}: {e.Message}); cutting it now.");
+            }
+        }
+        chunks = CutChunks(heights, columns, rows, size, control, SceneObject.Name);
     }
 
     /// <summary>
@@ -196,11 +240,11 @@ public sealed class TerrainRenderer : Renderer
         ApplyWeights(weights, data.AlphamapWidth, data.AlphamapHeight, n);
     }
 
-    void BuildChunks()
+    static List<TerrainChunk> CutChunks(float[] heights, int columns, int rows, Vector3 size, Texture? control, string name)
     {
-        chunksDirty = false;
-        chunks.Clear();
-        var full = MeshBuilder.TerrainGrid(heights, columns, rows, size, SceneObject.Name);
+        var result = new List<TerrainChunk>();
+        var full = MeshBuilder.TerrainGrid(heights, columns, rows, size, name);
+        var texelMasks = control != null ? TerrainLayerSplit.TexelMasks(control) : null;
         float cell = MathF.Max(size.X / (columns - 1), size.Z / (rows - 1));
         for (int cz = 0; cz < rows - 1; cz += ChunkCells)
         {
@@ -211,15 +255,16 @@ public sealed class TerrainRenderer : Renderer
                 var masks = new List<int[]>();
                 for (int level = 0, step = 1; level < LevelsOfDetail && (step <= cellsX || step <= cellsZ || level == 0); level++, step *= 2)
                 {
-                    var mesh = BuildLevel(full, cx, cz, cellsX, cellsZ, step, cell * step + 0.5f,
-                        $"{SceneObject.Name} chunk {cx / ChunkCells},{cz / ChunkCells} level {level}");
+                    var mesh = BuildLevel(full, columns, cx, cz, cellsX, cellsZ, step, cell * step + 0.5f,
+                        $"{name} chunk {cx / ChunkCells},{cz / ChunkCells} level {level}");
                     levels.Add(mesh);
-                    masks.Add(TerrainLayerSplit.Split(mesh, control));
+                    masks.Add(TerrainLayerSplit.Split(mesh, control, texelMasks));
                 }
                 var bounds = levels[0].Bounds;
-                chunks.Add(new TerrainChunk(bounds, cell, levels.ToArray(), masks.ToArray()));
+                result.Add(new TerrainChunk(bounds, cell, levels.ToArray(), masks.ToArray()));
             }
         }
+        return result;
     }
 
     /// <summary>Sample offsets 0, step, 2 step ... along a chunk side, always ending on its last sample.</summary>
@@ -231,7 +276,7 @@ public sealed class TerrainRenderer : Renderer
         return list;
     }
 
-    Mesh BuildLevel(Mesh full, int cx, int cz, int cellsX, int cellsZ, int step, float skirtDepth, string name)
+    static Mesh BuildLevel(Mesh full, int columns, int cx, int cz, int cellsX, int cellsZ, int step, float skirtDepth, string name)
     {
         var v = full.Vertices;
         var n = full.Normals;
@@ -299,6 +344,7 @@ public sealed class TerrainRenderer : Renderer
         layers.AddRange(t.layers);
         ControlTexture = t.ControlTexture;
         chunksDirty = true;
+        chunkInputs++;
         Version++;
     }
 }

@@ -184,6 +184,40 @@ public class TerrainAndTextureTests
         }
     }
 
+    static string Shape(IReadOnlyList<TerrainChunk> chunks)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in chunks)
+            for (int l = 0; l < c.Levels.Count; l++)
+            {
+                var mesh = c.Levels[l];
+                sb.Append(mesh.VertexCount).Append(' ').Append(mesh.Vertices[mesh.VertexCount / 2]).Append(' ');
+                for (int s = 0; s < mesh.SubMeshCount; s++) sb.Append(c.LayerMaskOf(l, s)).Append(':').Append(mesh.GetIndexCount(s)).Append(' ');
+                sb.Append('|');
+            }
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Chunks_cut_ahead_on_another_core_are_the_ones_a_draw_would_cut_and_later_weights_are_not_lost(bool weightsChangeAfter)
+    {
+        World.Fresh();
+        var ahead = Terrain(65, (x, z) => MathF.Sin(x * 0.2f) * 0.3f + z / 130f, new Vector3(64, 4, 64));
+        var now = Terrain(65, (x, z) => MathF.Sin(x * 0.2f) * 0.3f + z / 130f, new Vector3(64, 4, 64));
+        ahead.SetWeights(Regions(speckled: false), 64, 4);
+        now.SetWeights(Regions(speckled: false), 64, 4);
+        ahead.PrepareChunks();
+        if (weightsChangeAfter)
+        {
+            // The cut under way is of the old weights: the next draw must not show it.
+            ahead.SetWeights(Regions(speckled: true), 64, 4);
+            now.SetWeights(Regions(speckled: true), 64, 4);
+        }
+        Assert.Equal(Shape(now.Chunks), Shape(ahead.Chunks));
+    }
+
     [Fact]
     public void Without_weights_the_whole_ground_is_one_group_of_the_first_layer()
     {
