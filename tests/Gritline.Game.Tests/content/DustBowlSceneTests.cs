@@ -10,6 +10,21 @@ public class DustBowlSceneTests
     static HeadlessHost Load(string raceType = "Circuit", int opponents = 5) =>
         DustBowlRace.Load(seed: 3, raceType, opponents);
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_race_display_is_whole_whether_the_track_loads_at_once_or_over_frames(bool overFrames)
+    {
+        var host = DustBowlRace.Load(seed: 3, opponents: 2, overFrames: overFrames);
+        host.RunFrames(2, 0.02f);
+        var map = SceneObject.Find(RaceCameras.MinimapName)!.GetComponent<Camera>()!;
+        Assert.NotNull(SceneObject.Find("MinimapFrame"));
+        Assert.NotNull(SceneObject.FindWithTag(Tags.Player)!.GetComponent<WaypointArrow>()!.waypointArrow);
+        // The pause button sits left of the map, not over its corner.
+        var pause = SceneObject.Find(RaceUI.PauseButtonName)!.GetComponent<RectTransform>()!;
+        Assert.Equal(map.Rect.X, pause.AnchorMin.X, 3);
+    }
+
     [Fact]
     public void The_scene_holds_every_marker_the_race_looks_for()
     {

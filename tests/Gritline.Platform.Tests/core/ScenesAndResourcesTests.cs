@@ -48,6 +48,47 @@ public class ScenesAndResourcesTests
         Assert.Contains("menu:Destroy", Recorder.Journal);
     }
 
+    /// <summary>What a track's builder found, in its second step, of what it made in its first.</summary>
+    static readonly List<string> seenByBuilder = new();
+
+    static IEnumerable<float> BuildThenLookAround()
+    {
+        new SceneObject("map camera") { Tag = "MainCamera" };
+        yield return 0.5f;
+        seenByBuilder.Add(SceneObject.Find("map camera")?.Name ?? "-");
+        seenByBuilder.Add(SceneObject.FindWithTag("MainCamera")?.Name ?? "-");
+        seenByBuilder.Add(SceneObject.Find("ads")?.Name ?? "-");
+        seenByBuilder.Add(SceneObject.Find("menu")?.Name ?? "-");
+        seenByBuilder.Add(SceneObject.FindObjectOfType<Recorder>()?.Name ?? "-");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_builder_finds_its_own_objects_and_the_kept_ones_however_it_is_loaded(bool overFrames)
+    {
+        var host = World.Fresh();
+        seenByBuilder.Clear();
+        Scenes.SetBuildOrder(
+            new SceneDefinition("Startup", () => { var ads = World.With<Recorder>("ads"); SceneObject.KeepAcrossLoads(ads); }),
+            new SceneDefinition("Menu", () => World.With<Recorder>("menu")),
+            new SceneDefinition("Track", BuildThenLookAround));
+        Scenes.LoadNow(0);
+        Scenes.LoadNow(1);
+        host.RunFrames(1);
+
+        if (overFrames)
+        {
+            var load = Scenes.LoadAsync("Track")!;
+            host.RunFrames(4);
+            Assert.True(load.IsDone);
+        }
+        else Scenes.LoadNow("Track");
+
+        Assert.Equal(new[] { "map camera", "map camera", "ads", "-", "ads" }, seenByBuilder);
+        Assert.Null(SceneObject.Find("menu"));
+    }
+
     [Fact]
     public void Kept_objects_survive_a_load_and_unknown_scenes_keep_the_current_one()
     {
