@@ -130,7 +130,7 @@ public partial class MenuManager
             shownTrack = track;
             if (trackpanelImage != null) trackpanelImage.Texture = track.trackImage;
             if (trackNameText != null) trackNameText.Text = track.trackName;
-            if (trackBestTime != null) trackBestTime.Text = StoredValues.GetString(PreferenceKeys.BestTime(track.sceneName), "");
+            if (trackBestTime != null) trackBestTime.Text = BestTimeOf(track);
             raceIndex = (int)track.raceType + 1;
             shownType = (RaceManager.RaceType)(-1);
             shownLaps = shownOpponents = -1;
@@ -143,6 +143,13 @@ public partial class MenuManager
         shownOpponents = track.opponents;
         trackLockedImage?.SceneObject.SetActive(!track.unlocked);
         if (raceButton != null) raceButton.Interactable = track.unlocked;
+    }
+
+    /// <summary>The track's stored best lap; a track never raced shows the dashed time a player reads as "no time yet".</summary>
+    static string BestTimeOf(RaceTracks track)
+    {
+        string best = StoredValues.GetString(PreferenceKeys.BestTime(track.sceneName), "");
+        return best.Length > 0 ? best : RaceUI.NoTime;
     }
 
     /// <summary>Writes the race preferences of the track on show and starts loading its scene.</summary>

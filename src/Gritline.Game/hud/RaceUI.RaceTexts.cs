@@ -6,7 +6,8 @@ namespace Gritline.Game;
 // characters changed, so the clocks, which change every frame, make no strings.
 public partial class RaceUI
 {
-    const string NoTime = "--:--:--";
+    /// <summary>What a time line shows before there is a time: the time format with its digits dashed out.</summary>
+    public const string NoTime = "--:--:--";
 
     readonly HudLine line = new();
     string bestTimeKey = "";
@@ -76,7 +77,18 @@ public partial class RaceUI
         if (rank == null) return;
         var ranks = RankManager.instance;
         int racers = ranks.Exists() ? ranks!.currentRacers : 0;
-        line.Clear().Add("Pos ").Add(player!.rank).Add('/').Add(racers).WriteTo(rank);
+        line.Clear().Add("Pos ").Add(PlaceOnScreen(player!)).Add('/').Add(racers).WriteTo(rank);
+    }
+
+    /// <summary>
+    /// The place the standings list shows for a racer in this very frame: its row in the ranking, or the place
+    /// it was last given when it is not ranked any more (knocked out) or there is no ranking.
+    /// </summary>
+    static int PlaceOnScreen(Statistics racer)
+    {
+        var ranks = RankManager.instance;
+        int place = ranks.Exists() ? ranks!.PlaceOf(racer.SceneObject) : 0;
+        return place > 0 ? place : racer.rank;
     }
 
     void LapOfLaps()

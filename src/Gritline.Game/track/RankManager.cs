@@ -98,6 +98,20 @@ public class RankManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The racer's row in the ranking as it stands now (1 = leading), or 0 when it is not among the racers still
+    /// ranked. <see cref="Statistics.rank"/> is handed out only twice a second, so what the screen shows next to
+    /// the ranked list reads the list itself and never contradicts it.
+    /// </summary>
+    public int PlaceOf(SceneObject? racer)
+    {
+        if (racer == null) return 0;
+        int active = Math.Min(currentRacers, racerRanks.Count);
+        for (int k = 0; k < active; k++)
+            if (ReferenceEquals(racerRanks[k].racer, racer)) return k + 1;
+        return 0;
+    }
+
     void PlaceKnockedOutBehindActive()
     {
         int slot = currentRacers;

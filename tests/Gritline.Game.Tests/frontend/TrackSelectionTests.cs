@@ -162,6 +162,21 @@ public class TrackSelectionTests
         Assert.Equal(RaceManager.LapsForLevel(level).ToString(), shown);
     }
 
+    [Theory]
+    [InlineData(null, "--:--:--")]
+    [InlineData("", "--:--:--")]
+    [InlineData("01:02:03", "01:02:03")]
+    public void The_track_panel_shows_the_best_lap_or_dashes_before_the_first(string? stored, string shown)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        if (stored != null) Preferences.SetString(PreferenceKeys.BestTime(MenuFixture.TrackScene), stored);
+        var f = new MenuFixture(store: false);
+        f.Frames();
+        f.menu.ToTrackSelection();
+        f.Frames();
+        Assert.Equal(shown, f.menu.trackBestTime!.Text);
+    }
+
     [Fact]
     public void A_locked_track_shows_its_lock_and_its_race_button_cannot_be_pressed()
     {

@@ -105,6 +105,24 @@ public class RaceFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_position_line_names_the_row_the_standings_list_shows_the_player_in_every_frame()
+    {
+        // From last on the grid the faster player passes all three: the places change many times between
+        // the twice-a-second hand-outs of Statistics.rank.
+        var f = Racing();
+        int changes = 0, shownBefore = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            f.host.RunFrames(1, Frame);
+            int row = f.ui.raceStandings.FindIndex(r => r.inRacePos!.Text.EndsWith("  You", StringComparison.Ordinal)) + 1;
+            Assert.Equal($"Pos {row}/4", f.ui.rank!.Text);
+            if (row != shownBefore) changes++;
+            shownBefore = row;
+        }
+        Assert.True(changes >= 3, $"the player's place changed only {changes} times: nothing was tested");
+    }
+
+    [Fact]
     public void The_in_race_standings_mark_the_player_and_a_speed_trap_adds_the_trap_speeds()
     {
         var f = Racing(new RaceSetup { raceType = RaceManager.RaceType.SpeedTrap, countdownDelay = 0f });
