@@ -43,6 +43,7 @@ public static partial class RaceHud
         BuildMessages(race, ui);
         BuildMinimapFrame(race);
         BuildPauseButton(race);
+        var labels = KeepLabelsOffPanels(hud, race);
 
         var panels = UiFactory.CreateCanvas("RacePanels", sortOrder: 2);
         BuildPausePanel(panels, ui);
@@ -57,7 +58,8 @@ public static partial class RaceHud
         ui.screenFade = Panel("Fade", fade, new Color(0.02f, 0.02f, 0.03f, 0f));
         ui.screenFade.Rect().Fill();
 
-        BuildWaypointArrow();
+        var arrow = BuildWaypointArrow();
+        if (arrow != null) labels.worldOccluders.Add(arrow);
         RaceAds.Place(ui);
         return ui;
     }
@@ -92,7 +94,8 @@ public static partial class RaceHud
     {
         // From under the race card down to above the nitro button; the card behind grows with the field.
         var area = UiFactory.CreateElement("Standings", race);
-        area.Stretch(new Vector2(0f, 0f), new Vector2(0f, 1f), Margin, Margin + 232f + 12f, 0f, 150f);
+        // The bottom stays clear of the nitro button and of the offer button above it.
+        area.Stretch(new Vector2(0f, 0f), new Vector2(0f, 1f), Margin, Margin + 232f + 12f, 0f, Margin + 104f + 12f + 44f + 12f);
         area.SizeDelta = new Vector2(300f, area.SizeDelta.Y);
         area.AnchoredPosition = new Vector2(Margin + 150f, area.AnchoredPosition.Y);
         var card = Panel("Card", area, Glass);
@@ -161,7 +164,7 @@ public static partial class RaceHud
     static void BuildNitro(Component race)
     {
         var art = HudArt.Shared;
-        // The on-screen boost: held, it burns nitro (Left Shift does the same on a keyboard).
+        // The on-screen boost: held, it burns nitro (the nitro key or pad button does the same; its caption names it).
         var button = UiFactory.CreateImage("NosButton", race, Glass);
         button.Texture = art.Disc;
         button.Rect().Place(new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(104f, 104f));
@@ -181,8 +184,9 @@ public static partial class RaceHud
         flame.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(40f, 40f));
         var label = Label("Label", button, "NITRO", Caption, Text, TextAnchor.MiddleCenter);
         label.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(90f, 18f));
-        var key = Label("Key", button, "Shift", 12f, Dim, TextAnchor.MiddleCenter);
+        var key = Label("Key", button, "", 12f, Dim, TextAnchor.MiddleCenter);
         key.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(90f, 14f));
+        key.SceneObject.AddComponent<ControlHint>().action = PlayerAction.Nitro;
 
         // Offered now and then to unlock the boost for good; the offer panel explains it.
         var offer = Button("OfferButton", race, "Free nitro boost", null, primary: true, new Vector2(210f, 44f), Small);
@@ -199,6 +203,27 @@ public static partial class RaceHud
         ui.wrongwayText = ShadowedLabel("WrongWay", race, "", 60f, Danger, TextAnchor.MiddleCenter,
             new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(700f, 80f));
         ui.wrongwayText.SceneObject.AddComponent<TextAlpha>();
+    }
+
+    /// <summary>The racers' name labels stay off every panel of the race display (the glass shows what is behind).</summary>
+    static RacerLabelLayout KeepLabelsOffPanels(Canvas hud, RectTransform race)
+    {
+        var layout = hud.SceneObject.AddComponent<RacerLabelLayout>();
+        var t = race.Transform;
+        AddOccluder(layout, t.Find("RaceCard"));
+        AddOccluder(layout, t.Find("Standings")?.Find("Card"));
+        AddOccluder(layout, t.Find("Speedometer"));
+        AddOccluder(layout, t.Find("Nitro_UI"));
+        AddOccluder(layout, t.Find("OfferButton"));
+        AddOccluder(layout, t.Find(RaceUI.PauseButtonName));
+        AddOccluder(layout, t.Find("MinimapFrame"));
+        return layout;
+    }
+
+    static void AddOccluder(RacerLabelLayout layout, Transform? panel)
+    {
+        var rect = panel?.SceneObject.GetComponent<RectTransform>();
+        if (rect != null) layout.occluders.Add(rect);
     }
 
     /// <summary>A thin frame round the minimap, wherever its camera draws.</summary>
@@ -243,10 +268,10 @@ public static partial class RaceHud
     }
 
     /// <summary>The arrow the chase camera carries above the road, turned towards the next waypoint.</summary>
-    static void BuildWaypointArrow()
+    static MeshFilter? BuildWaypointArrow()
     {
         var camera = SceneObject.FindWithTag(Camera.MainCameraTag);
-        if (camera == null) return;
+        if (camera == null) return null;
         var arrow = new SceneObject(WaypointArrow.ArrowName);
         arrow.Transform.SetParent(camera.Transform, keepWorld: false);
         // Above the vehicle in the picture, yet below the eye, so the camera looks onto its top.
@@ -256,7 +281,9 @@ public static partial class RaceHud
         shape.Transform.SetParent(arrow.Transform, keepWorld: false);
         shape.Transform.LocalRotation = EulerMath.FromEuler(-38f, 0f, 0f);
         shape.Transform.LocalScale = new Vector3(0.42f, 0.42f, 0.42f);
-        shape.AddComponent<MeshFilter>().SharedMesh = HudArt.Shared.WaypointArrow;
+        var mesh = shape.AddComponent<MeshFilter>();
+        mesh.SharedMesh = HudArt.Shared.WaypointArrow;
         shape.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", Color.White, name: "Waypoint arrow");
+        return mesh;
     }
 }

@@ -21,7 +21,12 @@ public class RacerName : Behaviour
     public bool isPlayerAhead;
     public SceneObject? player;
 
+    /// <summary>How far the player was from the label this frame, in metres: the nearest name wins a crowded spot.</summary>
+    public float distance;
+
     TextMesh? text;
+    Color baseColor;
+    float layoutAlpha = 1f;
     readonly List<Renderer> childRenderers = new();
     readonly List<Renderer> found = new();
     Statistics? targetStats, playerStats;
@@ -35,12 +40,14 @@ public class RacerName : Behaviour
     {
         player = SceneObject.FindWithTag(Tags.Player);
         text = GetComponent<TextMesh>();
+        if (text != null) baseColor = text.Color;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             Transform.GetChild(i).SceneObject.GetComponents(found);
             childRenderers.AddRange(found);
         }
         PrepareRankTexts();
+        RacerLabelLayout.instance?.Add(this);
     }
 
     /// <summary>
@@ -64,6 +71,7 @@ public class RacerName : Behaviour
         }
         var playerTransform = player!.Transform;
         float d = Vector3.Distance(Transform.Position, playerTransform.Position);
+        distance = d;
         Transform.Position = target.LocalPosition + positionOffset;
         var own = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(own.X, target.EulerAngles.Y, own.Z);
@@ -79,8 +87,30 @@ public class RacerName : Behaviour
         bool needsRank = displayFormat != DisplayFormat.NameAndDistance || onlyShowRankAhead;
         // Without records (the racers were stripped for a replay) a label that needs a position keeps what it showed.
         if (needsRank && (targetStats == null || (onlyShowRankAhead && playerStats == null))) return;
-        bool visible = !onlyShowRankAhead || targetStats!.rank == playerStats!.rank - 1;
-        Show(visible, visible ? Label(targetStats?.rank ?? 0, (int)d) : "");
+        int rank = PlaceOf(target!.SceneObject, targetStats);
+        bool visible = !onlyShowRankAhead || rank == PlaceOf(player!, playerStats) - 1;
+        Show(visible, visible ? Label(rank, (int)d) : "");
+    }
+
+    /// <summary>The place the standings list shows for the racer right now, else the place it was last given.</summary>
+    static int PlaceOf(SceneObject racer, Statistics? stats)
+    {
+        var ranks = RankManager.instance;
+        int place = ranks.Exists() ? ranks!.PlaceOf(racer) : 0;
+        return place > 0 ? place : stats?.rank ?? 0;
+    }
+
+    /// <summary>The label's text, for the layout that keeps labels apart.</summary>
+    internal TextMesh? Text => text;
+
+    internal float LayoutAlpha => layoutAlpha;
+
+    /// <summary>Set by the layout: how strongly the label shows (0 hidden, 1 its own colour).</summary>
+    internal void SetLayoutAlpha(float alpha)
+    {
+        if (text == null || alpha == layoutAlpha) return;
+        layoutAlpha = alpha;
+        text.Color = new Color(baseColor.R, baseColor.G, baseColor.B, baseColor.A * alpha);
     }
 
     void RefreshStats()

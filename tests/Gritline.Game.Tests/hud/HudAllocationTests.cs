@@ -19,6 +19,8 @@ public class HudAllocationTests
             raceType = type,
             racers = 7,
             spawnPoints = 7,
+            // The player a little slower than the field, so names stay in sight ahead.
+            playerSpeed = 25f,
             opponentSpeeds = new[] { 29f, 28f, 27f, 26f, 25f, 24f },
             countdownDelay = 0f,
             checkpoints = true,
@@ -37,6 +39,11 @@ public class HudAllocationTests
         var labels = new List<RacerName>();
         SceneObject.FindObjectsOfType(labels);
         Assert.Equal(6, labels.Count);
+        // A chase camera, so the labels are laid out on a screen as in the window.
+        var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.SetParent(f.Player.Transform, keepWorld: false);
+        eye.Transform.LocalPosition = new System.Numerics.Vector3(0f, 2f, -5f);
         var ui = UiSystem.Current;
         void Frames(int n)
         {
@@ -49,6 +56,7 @@ public class HudAllocationTests
         Frames(150);   // every text, cache and label has been through its first values
 
         Assert.Equal(0, SteadyAllocation.Bytes(() => Frames(150)));
+        Assert.Contains(labels, l => l.GetComponent<TextMesh>()!.Text.Length > 0 && l.GetComponent<TextMesh>()!.Color.A > 0f);
         Assert.False(f.race.raceCompleted);
         Assert.StartsWith("Pos ", f.ui.rank!.Text);
         Assert.NotEqual("", f.ui.currentLapTime!.Text);
