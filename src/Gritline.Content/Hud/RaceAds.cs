@@ -39,9 +39,15 @@ public static class RaceAds
                 offerPanel.SetActive(true);
                 UiSystem.Current.SetSelected(watch);
             });
-        // Say how to reach it without a pointer.
+        // Say how to reach it without a pointer, with the key or the pad button in the player's hands.
         var label = offerButton.GetComponentInChildren<UiText>(includeInactive: true);
-        if (label != null) label.Text += "  (O)";
+        if (label != null)
+        {
+            var hint = label.SceneObject.AddComponent<ControlHint>();
+            hint.key = unlock.offerKey;
+            hint.pad = unlock.offerPad;
+            hint.keyboardFormat = hint.padFormat = label.Text + "  ({0})";
+        }
         return unlock;
     }
 }

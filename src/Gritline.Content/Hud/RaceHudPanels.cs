@@ -24,7 +24,10 @@ public static partial class RaceHud
             var b = Button(label.Replace(" ", ""), card, label, action, primary, new Vector2(320f, 54f));
             b.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 128f + i * 66f), new Vector2(320f, 54f), new Vector2(0.5f, 0f));
         }
-        Hint(card, "Esc  \u00b7  P  \u00b7  Start   resume");
+        var hint = Hint(card, "").SceneObject.AddComponent<ControlHint>();
+        hint.action = PlayerAction.Pause;
+        hint.keyboardFormat = "Esc  \u00b7  {0}   resume";
+        hint.padFormat = "B  \u00b7  {0}   resume";
         panel.SceneObject.SetActive(false);
     }
 
@@ -74,10 +77,14 @@ public static partial class RaceHud
         ui.rewardText = UiFactory.CreateText("RewardText", rewards, "", Small, TextAnchor.UpperLeft, Text);
         ui.rewardText.LineSpacing = 1.25f;
         ui.rewardText.Rect().Stretch(Vector2.Zero, Vector2.One, 16f, 14f, 12f, 10f);
-        var noReward = UiFactory.CreateText("NoReward", rewards, "No reward for this place.\nFinish higher to earn one.", Small,
+        // A place that pays nothing shows no empty box: a line under the header says so instead.
+        var noReward = UiFactory.CreateText("NoReward", card, "No reward for this place.\nFinish higher to earn one.", Small,
             TextAnchor.UpperLeft, Dim);
-        noReward.Rect().Stretch(Vector2.Zero, Vector2.One, 16f, 14f, 12f, 10f);
-        noReward.SceneObject.AddComponent<ShowWhileEmpty>().watched = ui.rewardText;
+        noReward.LineSpacing = 1.25f;
+        noReward.Rect().Place(Vector2.Zero, new Vector2(sideX, tableY + 32f), new Vector2(sideW, 60f));
+        var stand = noReward.SceneObject.AddComponent<ShowWhileEmpty>();
+        stand.watched = ui.rewardText;
+        stand.box = rewards;
 
         var exit = Button("Continue", card, "Continue", ui.Exit, primary: true, new Vector2(sideW, 54f));
         exit.Rect().Place(Vector2.Zero, new Vector2(sideX, size.Y - 30f - 54f * 3f - 24f), new Vector2(sideW, 54f));
@@ -213,7 +220,10 @@ public static partial class RaceHud
         panel.Rect().Fill();
         var card = Panel("Card", panel, GlassSolid);
         card.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        card.SceneObject.AddComponent<FitToScreen>().size = size + new Vector2(40f, 40f);
+        var fit = card.SceneObject.AddComponent<FitToScreen>();
+        fit.size = size + new Vector2(40f, 40f);
+        // The pause and results panels bring the rectangle banner: the card makes room for it.
+        fit.keepClearOfBanner = true;
         AccentTop(card, accent, 5f);
         return (panel.Rect(), card);
     }
@@ -230,9 +240,10 @@ public static partial class RaceHud
         t.Rect().Place(Vector2.Zero, new Vector2(32f, y), new Vector2(380f, 24f));
     }
 
-    static void Hint(Component card, string text)
+    static UiText Hint(Component card, string text)
     {
         var t = Label("Hint", card, text, Caption, Dim, TextAnchor.MiddleCenter);
         t.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(380f, 18f), new Vector2(0.5f, 1f));
+        return t;
     }
 }

@@ -44,6 +44,7 @@ public static class Input
     public static ReadOnlySpan<char> TypedText => State.TypedText;
 
     public static bool GamepadConnected => State.GamepadConnected;
+    public static bool GamepadInUse => State.GamepadInUse;
     public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
     public static bool GetGamepadButtonDown(GamepadButton button) => State.GetGamepadButtonDown(button);
     public static float GetGamepadAxis(GamepadAxis axis) => State.GetGamepadAxis(axis);

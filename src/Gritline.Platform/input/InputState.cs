@@ -103,6 +103,12 @@ public sealed class InputState : EngineModule
     public Vector2 MouseScrollDelta { get; private set; }
 
     public bool GamepadConnected { get; private set; }
+
+    /// <summary>
+    /// Whether the player's last touch of a control was on the pad (a button, a stick or a trigger) rather than
+    /// the keyboard or the mouse: on-screen hints name the controls of the device in the player's hands.
+    /// </summary>
+    public bool GamepadInUse { get; private set; }
     public bool GetGamepadButton(GamepadButton b) => padHeld[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => padPressed[(int)b];
     public bool GetGamepadButtonUp(GamepadButton b) => padReleased[(int)b];
@@ -305,6 +311,7 @@ public sealed class InputState : EngineModule
             padPressPending[b] = padReleasePending[b] = false;
         }
         Array.Copy(padAxisDevice, padAxis, PadAxisCount);
+        NoteDeviceInUse();
         MapGamepadBack();
 
         for (int b = 0; b < MouseButtonCount; b++)
@@ -342,6 +349,17 @@ public sealed class InputState : EngineModule
             Acceleration = new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
         }
         if (Captured) TakeCapturedFrame();
+    }
+
+    // Read before the pad's B is copied onto Escape, so that press still counts as the pad's.
+    void NoteDeviceInUse()
+    {
+        bool pad = false;
+        for (int b = 0; b < PadButtonCount && !pad; b++) pad = padPressed[b];
+        for (int a = 0; a < PadAxisCount && !pad; a++) pad = MathF.Abs(padAxis[a]) > 0.5f;
+        if (pad) GamepadInUse = true;
+        else if (anyKeyPressed || mousePressPending[0] || mousePressPending[1] || mousePressPending[2]) GamepadInUse = false;
+        if (!GamepadConnected) GamepadInUse = false;
     }
 
     // Every screen treats Escape as "back"; the pad's East button (B on most pads) is the same key.

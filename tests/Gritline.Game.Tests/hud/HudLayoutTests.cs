@@ -27,6 +27,10 @@ public class HudLayoutTests : IDisposable
         Preferences.SetInt(PreferenceKeys.HasNos, 1);
         var ui = RaceHud.Build();
         ui.fadeOnStart = false;
+        // A full field, and the offer of the boost on screen with it.
+        new SceneObject("Ranking").AddComponent<RankManager>().totalRacers = RaceHud.MaxRacers;
+        var offer = ui.racePanel!.Transform.Find("OfferButton")!.SceneObject;
+        offer.SetActive(true);
         ui.rank!.Text = "Pos 12/24";
         ui.totalTime!.Text = "Total 00:00:00";
         host.RunFrames(2);
@@ -34,6 +38,8 @@ public class HudLayoutTests : IDisposable
         var screen = new Rect(0f, 0f, width, height);
         var parts = new[] { "RaceCard", "Speedometer", "Nitro_UI", RaceUI.PauseButtonName }
             .Select(n => (name: n, rect: (SceneObject.Find(n) ?? throw new InvalidOperationException("no " + n)).GetComponent<UiGraphic>()!.ScreenRect)).ToList();
+        parts.Add(("OfferButton", offer.GetComponent<RectTransform>()!.ScreenRect));
+        parts.Add(("Standings", SceneObject.Find("Standings")!.Transform.Find("Card")!.SceneObject.GetComponent<UiImage>()!.ScreenRect));
         foreach (var (name, rect) in parts) Assert.True(Inside(rect, screen), $"{name} {rect} leaves the {width}x{height} screen");
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)

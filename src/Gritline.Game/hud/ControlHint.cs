@@ -1,0 +1,65 @@
+using Gritline.Platform;
+
+namespace Gritline.Game;
+
+/// <summary>
+/// A caption that names the control which does something: the key the player bound to it in the settings,
+/// or its pad button while the player is on the pad. The text is made again only when the binding or the
+/// device changes, so a hint on screen costs nothing frame to frame.
+/// </summary>
+public sealed class ControlHint : Behaviour
+{
+    /// <summary>The action whose binding is named; without one, <see cref="key"/> and <see cref="pad"/> are.</summary>
+    public PlayerAction? action;
+    public Key key = Key.None;
+    public GamepadButton? pad;
+    /// <summary>The caption on the keyboard, "{0}" standing for the key's name.</summary>
+    public string keyboardFormat = "{0}";
+    /// <summary>The caption on the pad, "{0}" standing for the button's name.</summary>
+    public string padFormat = "{0}";
+
+    UiText? text;
+    Key shownKey = (Key)(-1);
+    GamepadButton? shownPad;
+    bool shownOnPad;
+
+    protected override void OnStart()
+    {
+        text = GetComponent<UiText>();
+        Refresh();
+    }
+
+    protected override void OnLateFrame() => Refresh();
+
+    void Refresh()
+    {
+        if (text == null) return;
+        var boundKey = action is { } a ? FirstKey(a) : key;
+        var boundPad = action is { } b ? PlayerBindings.PadOf(b) : pad;
+        // A pad player whose action has no button still reads the key, and the other way round.
+        bool onPad = boundPad != null && (Input.GamepadInUse || boundKey == Key.None);
+        if (boundKey == shownKey && boundPad == shownPad && onPad == shownOnPad) return;
+        shownKey = boundKey;
+        shownPad = boundPad;
+        shownOnPad = onPad;
+        text.Text = Caption(boundKey, boundPad, onPad);
+    }
+
+    string Caption(Key boundKey, GamepadButton? boundPad, bool onPad)
+    {
+        if (onPad) return padFormat.Replace("{0}", ControlNames.OfPad(boundPad), StringComparison.Ordinal);
+        if (boundKey == Key.None) return "";
+        return keyboardFormat.Replace("{0}", ControlNames.OfKey(boundKey), StringComparison.Ordinal);
+    }
+
+    /// <summary>The action's first bound key (the second slot when the first was cleared), or none.</summary>
+    static Key FirstKey(PlayerAction action)
+    {
+        for (int slot = 0; slot < PlayerBindings.KeySlots; slot++)
+        {
+            var k = PlayerBindings.KeyOf(action, slot);
+            if (k != Key.None) return k;
+        }
+        return Key.None;
+    }
+}
