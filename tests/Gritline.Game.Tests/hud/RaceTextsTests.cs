@@ -9,22 +9,23 @@ public class RaceTextsTests
 
     public enum State { Grid, SecondLap, WrongWay, AfterBestLap }
 
-    // Race type, state, then rank, lap, current, last, best, total and wrong-way lines.
+    // Race type, state, then rank, lap, current, last, best, total and wrong-way lines. The position is the
+    // player's row in the ranking: last of four on the grid, second after the first lap, alone in a time trial.
     public static TheoryData<RaceManager.RaceType, State, string[]> Cases => new()
     {
-        { RaceManager.RaceType.Circuit, State.Grid, new[] { "Pos 0/4", "Lap 1/1", "Current 00:00:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
+        { RaceManager.RaceType.Circuit, State.Grid, new[] { "Pos 4/4", "Lap 1/1", "Current 00:00:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
         { RaceManager.RaceType.Circuit, State.SecondLap, new[] { "Pos 2/4", "Lap 2/3", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
         { RaceManager.RaceType.Circuit, State.WrongWay, new[] { "Pos 2/4", "Lap 2/3", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "Wrong Way!" } },
         { RaceManager.RaceType.Circuit, State.AfterBestLap, new[] { "Pos 2/4", "Lap 2/3", "Current 00:12:50", "Last 01:02:03", "Best 00:58:00", "Total 01:14:53", "" } },
         { RaceManager.RaceType.LapKnockout, State.SecondLap, new[] { "Pos 2/4", "Lap 2/3", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
         { RaceManager.RaceType.SpeedTrap, State.SecondLap, new[] { "Pos 2/4", "Lap 2/3", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
-        { RaceManager.RaceType.TimeTrial, State.Grid, new[] { "Pos 0/1", "Lap 1", "Current 00:00:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
-        { RaceManager.RaceType.TimeTrial, State.SecondLap, new[] { "Pos 2/1", "Lap 2", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
-        { RaceManager.RaceType.TimeTrial, State.AfterBestLap, new[] { "Pos 2/1", "Lap 2", "Current 00:12:50", "Last 01:02:03", "Best 00:58:00", "Total 01:14:53", "" } },
-        { RaceManager.RaceType.Checkpoints, State.Grid, new[] { "Pos 0/4", "CP 0/1", "Time : 00:10:00", "", "", "", "" } },
+        { RaceManager.RaceType.TimeTrial, State.Grid, new[] { "Pos 1/1", "Lap 1", "Current 00:00:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
+        { RaceManager.RaceType.TimeTrial, State.SecondLap, new[] { "Pos 1/1", "Lap 2", "Current 00:12:50", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
+        { RaceManager.RaceType.TimeTrial, State.AfterBestLap, new[] { "Pos 1/1", "Lap 2", "Current 00:12:50", "Last 01:02:03", "Best 00:58:00", "Total 01:14:53", "" } },
+        { RaceManager.RaceType.Checkpoints, State.Grid, new[] { "Pos 4/4", "CP 0/1", "Time : 00:10:00", "", "", "", "" } },
         { RaceManager.RaceType.Checkpoints, State.SecondLap, new[] { "Pos 2/4", "CP 5/1", "Time : 00:12:50", "", "", "", "" } },
         { RaceManager.RaceType.Checkpoints, State.WrongWay, new[] { "Pos 2/4", "CP 5/1", "Time : 00:12:50", "", "", "", "Wrong Way!" } },
-        { RaceManager.RaceType.Elimination, State.Grid, new[] { "Pos 0/4", "Lap 1/1", "Time : 00:20:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
+        { RaceManager.RaceType.Elimination, State.Grid, new[] { "Pos 4/4", "Lap 1/1", "Time : 00:20:00", "Last --:--:--", "Best --:--:--", "Total 00:00:00", "" } },
         { RaceManager.RaceType.Elimination, State.SecondLap, new[] { "Pos 2/4", "Lap 2/3", "Time : 00:07:25", "Last 01:02:03", "Best --:--:--", "Total 01:14:53", "" } },
     };
 
@@ -48,6 +49,7 @@ public class RaceTextsTests
             player.prevLapTime = "01:02:03";
             f.race.totalLaps = 3;
             f.race.eliminationCounter = 7.25f;
+            PlaceInRanking(f, 2);
         }
         if (state == State.WrongWay) player.goingWrongway = true;
         if (state == State.AfterBestLap) Preferences.SetString(PreferenceKeys.BestTime(RaceFixture.SceneName), "00:58:00");
@@ -57,6 +59,15 @@ public class RaceTextsTests
 
         var shown = new[] { ui.rank!, ui.lap!, ui.currentLapTime!, ui.previousLapTime!, ui.bestLapTime!, ui.totalTime!, ui.wrongwayText! };
         Assert.Equal(expected, shown.Select(t => t.Text).ToArray());
+    }
+
+    /// <summary>Moves the player to <paramref name="place"/> in the ranking (as far as the racers go) until it is sorted again.</summary>
+    static void PlaceInRanking(RaceFixture f, int place)
+    {
+        var list = f.ranks.racerRanks;
+        int at = list.FindIndex(r => r.racer == f.Player.SceneObject);
+        int to = Math.Min(place, f.ranks.currentRacers) - 1;
+        (list[at], list[to]) = (list[to], list[at]);
     }
 
     [Theory]
