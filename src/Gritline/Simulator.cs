@@ -104,6 +104,10 @@ public static class Simulator
         // what a race costs rather than the memory of a recording (about 100 bytes a racer a step).
         if (rm != null && o.ReplayOut == null) rm.enableReplay = false;
         host.RunFrames(1, Frame);   // spawns the grid
+        // Nor does anybody see or hear the wheels: their dust, skid marks and skid sounds are all they make.
+        var wheels = new List<Wheels>();
+        SceneObject.FindObjectsOfType(wheels);
+        foreach (var w in wheels) w.Enabled = false;
         var report = new SimulationReport
         {
             Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = seed, Laps = rm?.totalLaps ?? 0,
