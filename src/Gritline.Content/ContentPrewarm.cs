@@ -2,9 +2,9 @@ namespace Gritline.Content;
 
 /// <summary>
 /// Starts the pure, engine-free parts of a race scene's load on other cores while the main thread makes the engine:
-/// the ground textures and scenery meshes, the sound clips and the plan of the track about to be raced. Each is
-/// a function of fixed seeds only and is made once per process, so whichever thread makes it, it comes out the
-/// same; the first scene simply finds it ready, or waits for the rest of it.
+/// the ground textures and scenery meshes, the sound clips, and the plan and drawn ground of the track about to
+/// be raced. Each is a function of fixed seeds only and is made once per process, so whichever thread makes it,
+/// it comes out the same; the first scene simply finds it ready, or waits for the rest of it.
 /// </summary>
 public static class ContentPrewarm
 {
@@ -15,7 +15,7 @@ public static class ContentPrewarm
         if (track == null) return;
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => TrackArt.Shared));
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => GameAudio.Shared));
-        ThreadPool.QueueUserWorkItem(_ => Quietly(() => track.Plan));
+        ThreadPool.QueueUserWorkItem(_ => Quietly(() => TrackBuilder.GroundSurface(track.Plan)));
     }
 
     // A failure here shows again, and is reported, when the scene itself asks for the same thing.

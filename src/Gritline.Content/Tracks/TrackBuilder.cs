@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gritline.Game;
 using Gritline.Platform;
 
@@ -90,13 +91,31 @@ public static class TrackBuilder
         o.AddComponent<TerrainCollider>();
 
         var renderer = o.AddComponent<TerrainRenderer>();
-        renderer.SetHeights(DownsampledHeights(t, RenderResolution, min, range), RenderResolution, size);
+        renderer.SetSurface(GroundSurface(plan));
         renderer.SetLayers(layers);
-        renderer.SetWeights(weights, t.WeightResolution, TrackTerrain.LayerCount);
         renderer.SharedMaterial = new Material("Diffuse", GroundTint, name: "Ground");
-        // Cut on another core while the rest of the scene is built, not in the scene's first frame.
-        renderer.PrepareChunks();
         return terrain;
+    }
+
+    static readonly ConditionalWeakTable<TrackPlan, Lazy<TerrainSurface>> surfaces = new();
+
+    /// <summary>
+    /// The drawn ground of a track: made and cut once per process (on another core from the first asking),
+    /// then shared by every build of the track, for its picture, the menu's backdrop and each race.
+    /// </summary>
+    public static TerrainSurface GroundSurface(TrackPlan plan) =>
+        surfaces.GetValue(plan, p => new Lazy<TerrainSurface>(() => MakeSurface(p))).Value;
+
+    static TerrainSurface MakeSurface(TrackPlan plan)
+    {
+        var t = plan.Terrain;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var h in t.Heights) { min = MathF.Min(min, h); max = MathF.Max(max, h); }
+        float range = MathF.Max(1f, max - min);
+        var surface = new TerrainSurface("Terrain", DownsampledHeights(t, RenderResolution, min, range), RenderResolution, RenderResolution,
+            new Vector3(t.Size, range, t.Size), InterleavedWeights(t), t.WeightResolution, t.WeightResolution, TrackTerrain.LayerCount);
+        surface.Prepare();
+        return surface;
     }
 
     static float[] InterleavedWeights(TrackTerrain t)

@@ -33,6 +33,8 @@ public sealed class TerrainRenderer : Renderer
     int chunkInputs;
     Task<List<TerrainChunk>>? cutting;
     int cuttingInputs;
+    // A surface's control texture is shared with other renderers: new weights get a texture of their own.
+    bool sharedControl;
 
     Vector3 size = new(100f, 10f, 100f);
     Texture? control;
@@ -114,14 +116,28 @@ public sealed class TerrainRenderer : Renderer
 
     void ApplyWeights(ReadOnlySpan<float> weights, int width, int height, int layerCount)
     {
-        if (width < 1 || height < 1 || layerCount < 1 || weights.Length < width * height * layerCount)
+        var reuse = ControlTexture != null && ControlTexture.Width == width && ControlTexture.Height == height && !sharedControl ? ControlTexture : null;
+        var made = ControlTextureOf(weights, width, height, layerCount, SceneObject.Name + " weights", reuse);
+        if (made == null)
         {
             Log.Warning($"'{SceneObject.Name}': {weights.Length} weights do not fill {width} × {height} cells of {layerCount} layers; weights ignored.");
             return;
         }
-        var control = ControlTexture != null && ControlTexture.Width == width && ControlTexture.Height == height
-            ? ControlTexture
-            : new Texture(width, height, SceneObject.Name + " weights") { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
+        ControlTexture = made;
+        sharedControl = false;
+        chunksDirty = true;   // the layers shown on each triangle follow the weights
+        chunkInputs++;
+        Version++;
+    }
+
+    /// <summary>
+    /// The weights as a control texture (channel k is layer k, each cell normalised), written into
+    /// <paramref name="reuse"/> when given; null when the weights do not fill the map.
+    /// </summary>
+    internal static Texture? ControlTextureOf(ReadOnlySpan<float> weights, int width, int height, int layerCount, string name, Texture? reuse = null)
+    {
+        if (width < 1 || height < 1 || layerCount < 1 || weights.Length < width * height * layerCount) return null;
+        var control = reuse ?? new Texture(width, height, name) { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
         Span<float> w = stackalloc float[MaxLayers];
         for (int i = 0; i < width * height; i++)
         {
@@ -135,9 +151,26 @@ public sealed class TerrainRenderer : Renderer
             control.SetPixel(i % width, i / width, new Color(w[0] / sum, w[1] / sum, w[2] / sum, w[3] / sum));
         }
         control.Apply();
-        ControlTexture = control;
-        chunksDirty = true;   // the layers shown on each triangle follow the weights
+        return control;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="surface"/>: its heights, weights and chunks, shared with every other renderer of
+    /// it, so nothing is cut or uploaded again. The layers are still this renderer's own.
+    /// </summary>
+    public void SetSurface(TerrainSurface surface)
+    {
+        explicitData = true;
+        columns = surface.SamplesX;
+        rows = surface.SamplesZ;
+        heights = surface.Heights;
+        Size = surface.Size;
+        ControlTexture = surface.Control;
+        sharedControl = true;
+        chunksDirty = true;
         chunkInputs++;
+        cutting = surface.Chunks;
+        cuttingInputs = chunkInputs;
         Version++;
     }
 
@@ -240,7 +273,7 @@ public sealed class TerrainRenderer : Renderer
         ApplyWeights(weights, data.AlphamapWidth, data.AlphamapHeight, n);
     }
 
-    static List<TerrainChunk> CutChunks(float[] heights, int columns, int rows, Vector3 size, Texture? control, string name)
+    internal static List<TerrainChunk> CutChunks(float[] heights, int columns, int rows, Vector3 size, Texture? control, string name)
     {
         var result = new List<TerrainChunk>();
         var full = MeshBuilder.TerrainGrid(heights, columns, rows, size, name);
@@ -343,6 +376,7 @@ public sealed class TerrainRenderer : Renderer
         layers.Clear();
         layers.AddRange(t.layers);
         ControlTexture = t.ControlTexture;
+        sharedControl = true;
         chunksDirty = true;
         chunkInputs++;
         Version++;

@@ -219,6 +219,31 @@ public class TerrainAndTextureTests
     }
 
     [Fact]
+    public void Renderers_of_one_surface_share_its_pieces_and_new_weights_on_one_leave_the_other_as_it_was()
+    {
+        World.Fresh();
+        var heights = new float[65 * 65];
+        for (int i = 0; i < heights.Length; i++) heights[i] = (i % 65) / 64f;
+        var surface = new TerrainSurface("ground", heights, 65, 65, new Vector3(64, 4, 64), Regions(speckled: false), 64, 64, 4);
+        var a = new SceneObject("a").AddComponent<TerrainRenderer>();
+        var b = new SceneObject("b").AddComponent<TerrainRenderer>();
+        a.SetSurface(surface);
+        b.SetSurface(surface);
+        var alone = Terrain(65, (x, z) => x / 64f, new Vector3(64, 4, 64));
+        alone.SetWeights(Regions(speckled: false), 64, 4);
+
+        Assert.Same(a.Chunks[0].Levels[0], b.Chunks[0].Levels[0]);
+        Assert.Equal(Shape(alone.Chunks), Shape(a.Chunks));
+        Assert.Equal(alone.HeightAt(31.3f, 7.7f), b.HeightAt(31.3f, 7.7f), 4);
+
+        var shared = surface.Control!.GetPixel(63, 0);
+        a.SetWeights(Regions(speckled: true), 64, 4);
+        Assert.NotSame(surface.Control, a.ControlTexture);
+        Assert.Equal(shared, b.ControlTexture!.GetPixel(63, 0));
+        Assert.Same(surface.Control, b.ControlTexture);
+    }
+
+    [Fact]
     public void Without_weights_the_whole_ground_is_one_group_of_the_first_layer()
     {
         World.Fresh();
