@@ -115,9 +115,12 @@ public sealed partial class UiSystem
     /// <summary>
     /// The control that lies best in <paramref name="direction"/> from <paramref name="from"/>. A control straight
     /// ahead (overlapping <paramref name="from"/> across the direction, as on the same row or in the same column)
-    /// wins over any off to the side, the nearest first; only when there is none does the nearest one off to the
-    /// side count (score = along / distance², as a player's eye would pick it). Moving from a row of a
-    /// scrolling list, the list's own controls come before anything else, so the list is walked to its end.
+    /// wins over any off to the side, the nearest first, unless (moving up or down) one off to the side lies wholly
+    /// before it (a row in between, set further in: a settings page's fields under its first tab), which the move
+    /// must not skip;
+    /// with nothing straight ahead the nearest one off to the side counts (score = along / distance², as a
+    /// player's eye would pick it). Moving from a row of a scrolling list, the list's own controls come before
+    /// anything else, so the list is walked to its end.
     /// </summary>
     Selectable? FindInDirection(Selectable from, Vector2 direction)
     {
@@ -128,16 +131,10 @@ public sealed partial class UiSystem
         for (int i = 0; i < selectables.Count; i++)
         {
             var s = selectables[i];
-            if (ReferenceEquals(s, from) || !IsNavigable(s) || !ReferenceEquals(s.canvas, from.canvas)) continue;
-            // Rows scrolled out of sight are reached from their own list, which then brings them into view.
-            if (s.IsClippedAway && !ReferenceEquals(s.scrollView, from.scrollView)) continue;
-            var c = s.ScreenRect;
-            var v = c.Center - origin;
-            float along = Vector2.Dot(direction, v);
-            if (along <= 0f) continue;
+            if (!IsCandidate(s, from, direction, origin, out var v, out float along)) continue;
             // Within a scrolling list the next row comes first, wherever its hidden part lies on the screen.
             bool sameList = from.scrollView != null && ReferenceEquals(s.scrollView, from.scrollView);
-            if (Overlaps(r, c, horizontalMove: direction.X != 0f))
+            if (Overlaps(r, s.ScreenRect, horizontalMove: direction.X != 0f))
             {
                 if (along < aheadDistance) { aheadDistance = along; ahead = s; }
                 if (sameList && along < listAheadDistance) { listAheadDistance = along; listAhead = s; }
@@ -147,8 +144,53 @@ public sealed partial class UiSystem
             if (score > asideScore) { asideScore = score; aside = s; }
             if (sameList && score > listAsideScore) { listAsideScore = score; listAside = s; }
         }
-        return listAhead ?? listAside ?? ahead ?? aside;
+        if (listAhead != null || listAside != null) return listAhead ?? listAside;
+        // Up and down only: across a row the control on the same row always comes first.
+        if (direction.Y != 0f && ahead != null) return Between(from, ahead, direction, origin) ?? ahead;
+        return ahead ?? aside;
     }
+
+    bool IsCandidate(Selectable s, Selectable from, Vector2 direction, Vector2 origin, out Vector2 v, out float along)
+    {
+        v = default;
+        along = 0f;
+        if (ReferenceEquals(s, from) || !IsNavigable(s) || !ReferenceEquals(s.canvas, from.canvas)) return false;
+        // Rows scrolled out of sight are reached from their own list, which then brings them into view.
+        if (s.IsClippedAway && !ReferenceEquals(s.scrollView, from.scrollView)) return false;
+        v = s.ScreenRect.Center - origin;
+        along = Vector2.Dot(direction, v);
+        return along > 0f;
+    }
+
+    /// <summary>
+    /// Of the controls off to the side that lie wholly between <paramref name="from"/> and <paramref name="ahead"/>,
+    /// the best placed one of the nearest row; null when there are none.
+    /// </summary>
+    Selectable? Between(Selectable from, Selectable ahead, Vector2 direction, Vector2 origin)
+    {
+        float limit = Near(ahead.ScreenRect, direction), bestRow = float.MaxValue, bestScore = 0f;
+        Selectable? best = null;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (!IsCandidate(s, from, direction, origin, out var v, out float along) || Far(s.ScreenRect, direction) > limit) continue;
+            float row = Near(s.ScreenRect, direction);
+            float score = along / Math.Max(v.LengthSquared(), 1e-3f);
+            bool sameRow = MathF.Abs(row - bestRow) < 1f;
+            if (row < bestRow && !sameRow || sameRow && score > bestScore)
+            {
+                if (!sameRow) bestRow = row;
+                bestScore = score;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far down (or up, moving up) a rectangle begins and ends.</summary>
+    static float Near(Graphics.Rect r, Vector2 direction) => direction.Y > 0f ? r.Y : -r.YMax;
+
+    static float Far(Graphics.Rect r, Vector2 direction) => direction.Y > 0f ? r.YMax : -r.Y;
 
     /// <summary>Whether two rectangles share some of their extent across the direction of a move.</summary>
     static bool Overlaps(Graphics.Rect a, Graphics.Rect b, bool horizontalMove) => horizontalMove

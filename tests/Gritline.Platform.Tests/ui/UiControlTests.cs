@@ -256,6 +256,16 @@ public class UiControlTests : UiTest
         Assert.Same(back, UiSystem.Current.Selected);
         Tap(Key.UpArrow);
         Assert.Equal("Slot 0", UiSystem.Current.Selected!.Name);
+
+        // A row set further in lies wholly between Slot 0 and Back: a move stops there, in both directions.
+        var field = Make("Field", 300f, 465f, 300f);
+        field.Rect().SizeDelta = new Vector2(300f, 30f);
+        host.RunFrames(1);
+        Tap(Key.DownArrow);
+        Assert.Same(field, UiSystem.Current.Selected);
+        back.Select();
+        Tap(Key.UpArrow);
+        Assert.Same(field, UiSystem.Current.Selected);
     }
 
     sealed class PauseLabel : Behaviour
