@@ -72,8 +72,11 @@ public static class GameAds
             ads.Add(new HouseAd
             {
                 Headline = t.TrackName,
-                Body = "Dust, jumps and hairpins.",
-                CallToAction = "Ride",
+                Body = TrackLine(t),
+                // A locked track is won on the podium; one the player has is there to ride.
+                CallToAction = "Win it",
+                AlreadyOwned = () => t.UnlockedByDefault || Preferences.TryGetInt(t.TrackName, out int unlocked) && unlocked != 0,
+                OwnerCallToAction = "Ride",
                 Accent = MenuStyle.Accent,
                 Picture = () => TrackPictures.For(t),
             });
@@ -96,6 +99,16 @@ public static class GameAds
         }
         return ads;
     }
+
+    /// <summary>What each track is like, in a line.</summary>
+    static string TrackLine(TrackEntry t) => t.SceneName switch
+    {
+        DustBowlScene.Name => "Dust, jumps and hairpins.",
+        Content.PineRidge.Name => "Forest climbs against the clock.",
+        Content.RiverBend.Name => "A river to cross every lap.",
+        Content.RedMesa.Name => "Canyon straights and speed traps.",
+        _ => "Dirt, jumps and hairpins.",
+    };
 
     /// <summary>"Quadbike2" reads "Quad bike 2" on an ad.</summary>
     static string DisplayName(VehicleBlueprint v)

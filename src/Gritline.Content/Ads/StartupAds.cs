@@ -66,7 +66,8 @@ public static class StartupAds
     {
         var panel = UiFactory.CreateImage(TermsPanelName, title, MenuStyle.Shade);
         panel.RectTransform!.Fill();
-        var card = MenuStyle.PanelImage("Card", panel, MenuStyle.Panel);
+        // Nearly opaque: the title's big letters behind it would show through the question's text.
+        var card = MenuStyle.PanelImage("Card", panel, MenuStyle.Panel.WithAlpha(0.97f));
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 330f));
         var heading = MenuStyle.Text("Title", card, "Before you ride", 34f, TextAnchor.UpperLeft, MenuStyle.Accent);
         heading.Place(Vector2.Zero, new Vector2(36f, 30f), new Vector2(548f, 44f), Vector2.Zero);
