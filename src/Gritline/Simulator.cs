@@ -108,6 +108,11 @@ public static class Simulator
         var wheels = new List<Wheels>();
         SceneObject.FindObjectsOfType(wheels);
         foreach (var w in wheels) w.Enabled = false;
+        // Nor is the HUD on any screen: its canvases are not laid out twice a frame, while every behaviour
+        // under them goes on as in a watched race.
+        var canvases = new List<Canvas>();
+        SceneObject.FindObjectsOfType(canvases);
+        foreach (var c in canvases) c.Enabled = false;
         var report = new SimulationReport
         {
             Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = seed, Laps = rm?.totalLaps ?? 0,
