@@ -48,6 +48,7 @@ public sealed class TrackPictureStudio : Behaviour
         foreach (var r in roots) before.Add(r);
 
         track.Track.BuildLand();
+        HideClouds();
         yield return Wait.Frame;
         track.Track.BuildScenery();
         var picture = Texture.RenderTarget(Width, Height, track.TrackName + " view");
@@ -60,6 +61,17 @@ public sealed class TrackPictureStudio : Behaviour
         if (picture.TimesRendered > 0) TrackPictures.KeepRendered(track, picture);
         else Log.Info($"The view of track '{track.TrackName}' was not drawn; the menu shows its map.");
         yield return Wait.Frame;
+    }
+
+    /// <summary>
+    /// The clouds ring the player's camera a little way off; from high above the track they would be a ring of
+    /// white blots in the middle of the picture.
+    /// </summary>
+    void HideClouds()
+    {
+        Engine.Current.GetRootObjects(roots);
+        foreach (var r in roots)
+            if (!before.Contains(r) && r.GetComponent<CloudLayer>() != null) r.SetActive(false);
     }
 
     /// <summary>A camera high over one corner of the route, looking down across all of it, with the haze pushed back.</summary>
