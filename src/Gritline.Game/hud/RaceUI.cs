@@ -94,7 +94,11 @@ public partial class RaceUI : Behaviour
     /// <summary>Fewer frame records than this are no replay: watching them would show a black screen for ever.</summary>
     public const int MinimumReplayFrames = 3;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        MakeMessageSteps();
+    }
 
     protected override void OnDestroy()
     {

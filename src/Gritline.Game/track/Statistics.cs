@@ -77,6 +77,7 @@ public class Statistics : Behaviour
         FindPath();
         FindCheckpoints();
         Initialize();
+        PrepareCheckpointMessages();
     }
 
     public void Initialize()
@@ -231,7 +232,7 @@ public class Statistics : Behaviour
             lapTimeCounter += timeAdd;
             if (!IsPlayer) return;
             RaceCues.Play("checkpoint");
-            if (race.showRaceInfoMessages) RaceCues.ShowInfo("+ " + RaceManager.FormatTime(timeAdd), 1f);
+            if (race.showRaceInfoMessages) RaceCues.ShowInfo(TimeAddedMessage(timeAdd), 1f);
         }
         else if (race.Rules.RecordsTrapSpeeds)
         {
@@ -239,8 +240,46 @@ public class Statistics : Behaviour
             speedRecord += speed;
             if (!IsPlayer) return;
             RaceCues.Play("checkpoint");
-            if (race.showRaceInfoMessages) RaceCues.ShowInfo("+ " + speed.ToString("G7") + " mph", 1f);
+            if (race.showRaceInfoMessages) RaceCues.ShowInfo(TrapSpeedMessage(speed), 1f);
         }
+    }
+
+    // A track's checkpoints add the same few times and the traps read whole miles per hour: their messages are
+    // made once and shown again at every checkpoint.
+    string? timeAddedText;
+    float timeAddedFor = float.NaN;
+    static readonly string?[] trapSpeedTexts = new string?[500];
+
+    string TimeAddedMessage(float timeAdd)
+    {
+        if (timeAddedText == null || BitConverter.SingleToInt32Bits(timeAdd) != BitConverter.SingleToInt32Bits(timeAddedFor))
+        {
+            timeAddedFor = timeAdd;
+            timeAddedText = "+ " + RaceManager.FormatTime(timeAdd);
+        }
+        return timeAddedText;
+    }
+
+    static string TrapSpeedMessage(float speed)
+    {
+        int mph = (int)speed;
+        if (mph != speed || mph < 0 || mph >= trapSpeedTexts.Length) return "+ " + speed.ToString("G7") + " mph";
+        return trapSpeedTexts[mph] ??= "+ " + speed.ToString("G7") + " mph";
+    }
+
+    /// <summary>Makes the messages of this race's checkpoints now, at set-up: whoever drives may be shown them.</summary>
+    void PrepareCheckpointMessages()
+    {
+        var race = RaceManager.instance;
+        if (race == null || !race.showRaceInfoMessages) return;
+        for (int k = 0; k < checkpoints.Count; k++)
+        {
+            var marker = checkpoints[k].SceneObject.GetComponent<Checkpoint>();
+            if (marker == null) continue;
+            if (marker.checkpointType == Checkpoint.CheckpointType.TimeCheckpoint) TimeAddedMessage(marker.timeToAdd);
+        }
+        if (race.Rules.RecordsTrapSpeeds)
+            for (int mph = 0; mph < 300; mph++) TrapSpeedMessage(mph);
     }
 
     /// <summary>In a lap knock-out, the racer second to last completing a lap knocks out the last one.</summary>

@@ -13,7 +13,7 @@ public abstract class Behaviour : Component
 {
     internal bool started;
     internal HookMask hooks;
-    internal readonly List<StagedTask> tasks = new(2);
+    internal readonly List<StagedTask> tasks = new(4);
     Dictionary<string, Action?>? callTargets;
 
     protected internal virtual void OnStart() { }

@@ -209,9 +209,13 @@ public sealed partial class Engine
         for (int i = 0; i < destroyQueue.Count; i++) FinishDestroy(destroyQueue[i]);
         destroyQueue.Clear();
 
-        liveObjects.RemoveAll(static o => o.destroyed);
-        behaviours.RemoveAll(static b => b.destroyed);
+        liveObjects.RemoveAll(IsDestroyedObject);
+        behaviours.RemoveAll(IsDestroyedBehaviour);
     }
+
+    // Made with the engine, not at the first destruction of a race: a cached lambda is made when first used.
+    static readonly Predicate<SceneObject> IsDestroyedObject = static o => o.destroyed;
+    static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.destroyed;
 
     void FinishDestroy(SceneObject obj)
     {

@@ -236,6 +236,12 @@ public sealed partial class PhysicsWorld : EngineModule
 
     // ---- the frame -------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Managed bytes Jitter2's own steps have allocated so far: its contact and island pools grow to the most
+    /// contacts a world has had at once, then stay. Counted apart, so a test can tell that growth from garbage.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
+
     protected internal override void OnPhysicsStep(float dt)
     {
         if (!(dt > 0)) return;
@@ -247,7 +253,9 @@ public sealed partial class PhysicsWorld : EngineModule
         StepWheels(dt);
         CollideTerrains();
         Triggers.BeginStep(stepIndex);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         pairs.Trim();
         WritePosesBack();
         Collisions.EndStep(events);
