@@ -13,8 +13,9 @@ namespace Gritline.Platform.Physics;
 /// </summary>
 public sealed class RayFan
 {
-    internal readonly List<IDynamicTreeProxy> Found = new();
-    internal readonly List<IDynamicTreeProxy> Candidates = new();
+    // Room for a crowded corner from the start: a fan first cast among the pack mid-race must not grow them.
+    internal readonly List<IDynamicTreeProxy> Found = new(64);
+    internal readonly List<IDynamicTreeProxy> Candidates = new(64);
     internal PhysicsWorld? World;
     internal Vector3 Centre;
     internal float Radius;
