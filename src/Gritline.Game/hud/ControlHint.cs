@@ -23,9 +23,17 @@ public sealed class ControlHint : Behaviour
     GamepadButton? shownPad;
     bool shownOnPad;
 
-    protected override void OnStart()
+    // The caption is made when the scene is built, also for a hint that waits switched off (the race's nitro
+    // offer shows up mid-race): showing it then makes nothing.
+    protected override void OnCreate()
     {
         text = GetComponent<UiText>();
+        Refresh();
+    }
+
+    protected override void OnStart()
+    {
+        text ??= GetComponent<UiText>();
         Refresh();
     }
 
