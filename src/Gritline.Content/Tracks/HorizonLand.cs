@@ -15,23 +15,35 @@ public static class HorizonLand
     public const float NearReach = 200f, FarReach = 1100f;
     /// <summary>How far the land reaches in under the terrain, so no gap opens at the seam.</summary>
     public const float Overlap = 20f;
-    const int Tiles = 4;
+    const int TilesPerSide = 4;
 
     public static void Build(TrackPlan plan, TrackArt art)
     {
-        var lines = GridLines(plan.Design.MapSize / 2f);
         var material = new Material("Diffuse", Color.White, art.GroundFor(plan.Design.Ground)[TrackTerrain.Grass].Texture, name: "Far land");
         var root = new SceneObject("Far land");
+        foreach (var mesh in tiles.GetValue(plan, Tiles))
+        {
+            var o = TrackBuilder.Prop(root, mesh.Name, mesh, material, Vector3.Zero, Quaternion.Identity, Vector3.One);
+            o.Layer = TrackBuilder.SceneryLayer;
+        }
+    }
+
+    /// <summary>Each track's far land, shaped by its first build and drawn by every later one.</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TrackPlan, List<Mesh>> tiles = new();
+
+    static List<Mesh> Tiles(TrackPlan plan)
+    {
+        var lines = GridLines(plan.Design.MapSize / 2f);
         float span = lines[^1] - lines[0];
-        for (int tz = 0; tz < Tiles; tz++)
-            for (int tx = 0; tx < Tiles; tx++)
+        var meshes = new List<Mesh>();
+        for (int tz = 0; tz < TilesPerSide; tz++)
+            for (int tx = 0; tx < TilesPerSide; tx++)
             {
-                var mesh = BuildTile(plan, lines, lines[0] + span * tx / Tiles, lines[0] + span * (tx + 1) / Tiles,
-                    lines[0] + span * tz / Tiles, lines[0] + span * (tz + 1) / Tiles, $"Far land {tx},{tz}");
-                if (mesh == null) continue;
-                var o = TrackBuilder.Prop(root, mesh.Name, mesh, material, Vector3.Zero, Quaternion.Identity, Vector3.One);
-                o.Layer = TrackBuilder.SceneryLayer;
+                var mesh = BuildTile(plan, lines, lines[0] + span * tx / TilesPerSide, lines[0] + span * (tx + 1) / TilesPerSide,
+                    lines[0] + span * tz / TilesPerSide, lines[0] + span * (tz + 1) / TilesPerSide, $"Far land {tx},{tz}");
+                if (mesh != null) meshes.Add(mesh);
             }
+        return meshes;
     }
 
     /// <summary>Grid lines along each axis: fine next to the terrain, coarse beyond, one on each terrain edge.</summary>

@@ -70,10 +70,16 @@ public sealed class SceneryBatches
         }
     }
 
+    /// <summary>One combined mesh with what it is drawn with: made once, it can be placed in any number of scenes.</summary>
+    public sealed record Piece(string Label, Mesh Mesh, Material Material, int Layer);
+
     /// <summary>Makes one drawn object per combined mesh under <paramref name="parent"/>; returns how many.</summary>
-    public int Build(Transform parent, string name)
+    public int Build(Transform parent, string name) => Place(parent, Bake(name));
+
+    /// <summary>Turns what was added into combined meshes, and starts afresh.</summary>
+    public List<Piece> Bake(string name)
     {
-        int made = 0;
+        var pieces = new List<Piece>();
         foreach (var (key, list) in batches)
         {
             for (int i = 0; i < list.Count; i++)
@@ -87,14 +93,23 @@ public sealed class SceneryBatches
                 mesh.SetColors(b.Colors.ToArray());
                 mesh.SetTriangles(b.Triangles.ToArray());
                 mesh.RecalculateBounds();
-                var o = new SceneObject(label) { Layer = key.Layer };
-                o.Transform.SetParent(parent, keepWorld: false);
-                o.AddComponent<MeshFilter>().SharedMesh = mesh;
-                o.AddComponent<MeshRenderer>().SharedMaterial = key.Material;
-                made++;
+                pieces.Add(new Piece(label, mesh, key.Material, key.Layer));
             }
         }
         batches.Clear();
-        return made;
+        return pieces;
+    }
+
+    /// <summary>One drawn object per piece under <paramref name="parent"/>, sharing the pieces' meshes; returns how many.</summary>
+    public static int Place(Transform parent, IReadOnlyList<Piece> pieces)
+    {
+        foreach (var p in pieces)
+        {
+            var o = new SceneObject(p.Label) { Layer = p.Layer };
+            o.Transform.SetParent(parent, keepWorld: false);
+            o.AddComponent<MeshFilter>().SharedMesh = p.Mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = p.Material;
+        }
+        return pieces.Count;
     }
 }

@@ -47,9 +47,17 @@ public static class TrackBuilder
     static void BuildClouds(TrackLook look)
     {
         if (look.CloudCount <= 0) return;
-        var art = TrackArt.Shared;
         var sky = new SceneObject("Clouds");
         sky.AddComponent<CloudLayer>();
+        SceneryBatches.Place(sky.Transform, clouds.GetValue(look, CloudPieces));
+    }
+
+    /// <summary>Each look's ring of clouds, made once (the same seed every time) and drawn by every build.</summary>
+    static readonly ConditionalWeakTable<TrackLook, List<SceneryBatches.Piece>> clouds = new();
+
+    static List<SceneryBatches.Piece> CloudPieces(TrackLook look)
+    {
+        var art = TrackArt.Shared;
         float radius = MathF.Min(look.FogStart * 0.9f, 80f);
         var rng = new Rng(4242);
         var material = new Material("Unlit/Color", look.Clouds, name: "Clouds");
@@ -63,7 +71,7 @@ public static class TrackBuilder
             batches.Add(art.Clouds[i % art.Clouds.Length], material, direction * radius,
                 EulerMath.FromEuler(0f, yaw + rng.Range(-20f, 20f), 0f), new Vector3(scale, scale * 0.6f, scale), SceneryLayer);
         }
-        batches.Build(sky.Transform, "Cloud batch");
+        return batches.Bake("Cloud batch");
     }
 
     /// <summary>One object carries the physics terrain, its collider and the renderer, sharing the layers.</summary>
@@ -153,7 +161,9 @@ public static class TrackBuilder
     public static void BuildScenery(TrackPlan plan, TrackArt art)
     {
         var root = new SceneObject("Scenery");
-        var batches = new SceneryBatches();
+        // The props' own objects (their colliders) are made every time; their combined meshes only the first.
+        bool baked = sceneryPieces.TryGetValue(plan, out var pieces);
+        var batches = baked ? null : new SceneryBatches();
         int n = 0;
         foreach (var s in plan.Scenery)
         {
@@ -182,7 +192,7 @@ public static class TrackBuilder
                 case SceneryKind.Tyres: Placed(root, batches, "Tyres", art.TyreStack, art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Flag: Placed(root, batches, "Flag", art.Flags[n % art.Flags.Length], art.Painted, s.Position, s.Rotation, Vector3.One, SmallSceneryLayer); break;
                 case SceneryKind.Gantry:
-                    var gantry = Placed(root, batches, "StartGantry", SceneryModels.Gantry(s.Size.X, s.Size.Y), art.Painted, s.Position, s.Rotation, Vector3.One, SceneryLayer);
+                    var gantry = Placed(root, batches, "StartGantry", batches != null ? SceneryModels.Gantry(s.Size.X, s.Size.Y) : null, art.Painted, s.Position, s.Rotation, Vector3.One, SceneryLayer);
                     foreach (float side in new[] { -1f, 1f })
                     {
                         var post = gantry.AddComponent<BoxCollider>();
@@ -192,11 +202,19 @@ public static class TrackBuilder
                     break;
             }
         }
-        batches.Build(root.Transform, "Scenery batch");
+        if (batches != null)
+        {
+            pieces = batches.Bake("Scenery batch");
+            sceneryPieces.AddOrUpdate(plan, pieces);
+        }
+        SceneryBatches.Place(root.Transform, pieces!);
     }
 
+    /// <summary>Each track's scenery as combined meshes, made by its first build and drawn by every later one.</summary>
+    static readonly ConditionalWeakTable<TrackPlan, List<SceneryBatches.Piece>> sceneryPieces = new();
+
     /// <summary>Trees and rocks stop a vehicle: a trunk-sized capsule, or a sphere the size of the rock.</summary>
-    static void Solid(SceneObject root, SceneryBatches batches, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
+    static void Solid(SceneObject root, SceneryBatches? batches, string name, Mesh mesh, TrackArt art, Placement s, float trunk)
     {
         var o = Placed(root, batches, name, mesh, art.Painted, s.Position, s.Rotation, s.Size, SceneryLayer);
         if (trunk > 0f)
@@ -215,7 +233,7 @@ public static class TrackBuilder
     }
 
     /// <summary>A static prop: its own object (for colliders and searches) whose mesh is drawn in a combined batch.</summary>
-    static SceneObject Placed(SceneObject root, SceneryBatches batches, string name, Mesh mesh, Material material,
+    static SceneObject Placed(SceneObject root, SceneryBatches? batches, string name, Mesh? mesh, Material material,
         Vector3 position, Quaternion rotation, Vector3 scale, int drawLayer)
     {
         // The prop's colliders share its drawn layer, so the chase camera can tell scenery from racers.
@@ -223,7 +241,7 @@ public static class TrackBuilder
         o.Transform.SetParent(root.Transform, keepWorld: false);
         o.Transform.SetPositionAndRotation(position, rotation);
         o.Transform.LocalScale = scale;
-        batches.Add(mesh, material, position, rotation, scale, drawLayer);
+        if (mesh != null) batches?.Add(mesh, material, position, rotation, scale, drawLayer);
         return o;
     }
 
