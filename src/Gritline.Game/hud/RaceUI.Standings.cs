@@ -13,21 +13,36 @@ public partial class RaceUI
         if (!ranks.Exists()) return;
         bool speedTrap = IsSpeedTrap;
         int rows = RowCount(ranks!);
+        int shown = RowsOnScreen(rows);
+        int playerRow = player != null ? ranks!.PlaceOf(player.SceneObject) - 1 : -1;
         for (int i = 0; i < rows; i++)
         {
             var text = raceStandings[i]?.inRacePos;
-            var entry = ranks!.racerRanks[i];
+            // A field too big for the screen ends with the player's own line, wherever the player is.
+            int place = i == shown - 1 && playerRow >= shown ? playerRow : i;
+            var entry = ranks!.racerRanks[place];
             if (text == null || entry == null) continue;
             var racer = entry.racer;
             if (ranks.totalRacers > 1 && racer.Exists())
             {
-                line.Clear().Add(i + 1).Add(".  ").Add(racer!.Name);
+                line.Clear().Add(place + 1).Add(".  ").Add(racer!.Name);
                 if (speedTrap) AddSpeedRecord(line.Add("   ["), entry.speedRecord).Add(" mph]");
                 line.WriteTo(text);
             }
             var stats = racer.Exists() ? racer!.GetComponent<Statistics>() : null;
             text.Color = stats != null && ReferenceEquals(stats, player) ? highlightColor : normalColor;
         }
+    }
+
+    /// <summary>
+    /// How many of the first <paramref name="rows"/> in-race lines are on screen: the list hides the last places
+    /// when the field does not fit. A list that is not on screen at all (a panel covers the race) counts whole.
+    /// </summary>
+    int RowsOnScreen(int rows)
+    {
+        int shown = 0;
+        while (shown < rows && raceStandings[shown]?.inRacePos is { } t && t.SceneObject.ActiveInHierarchy) shown++;
+        return shown == 0 ? rows : shown;
     }
 
     /// <summary>The results table: position, name (with the trap speed in a speed-trap race) and time or state.</summary>

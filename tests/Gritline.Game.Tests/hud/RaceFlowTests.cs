@@ -94,7 +94,9 @@ public class RaceFlowTests : IDisposable
         f.host.RunSeconds(1f, Frame);
         Assert.Equal(0, f.engine.HookExceptions);
         Assert.StartsWith("1.  ", f.ui.raceStandings[0].inRacePos!.Text);
-        Assert.StartsWith("2.  ", f.ui.raceStandings[1].inRacePos!.Text);
+        // The second and last line is the second place, or the player's own line when the player is further back.
+        var second = f.ui.raceStandings[1].inRacePos!.Text;
+        Assert.True(second.StartsWith("2.  ", StringComparison.Ordinal) || second.EndsWith(".  You", StringComparison.Ordinal), second);
         // More racers than the ranking holds entries for (a damaged count) reads no further than the entries.
         f.ranks.totalRacers = RankManager.MaxRacers + 5;
         HudRig.Attach(f.ui, standingRows: RankManager.MaxRacers + 5);
@@ -120,6 +122,21 @@ public class RaceFlowTests : IDisposable
             shownBefore = row;
         }
         Assert.True(changes >= 3, $"the player's place changed only {changes} times: nothing was tested");
+    }
+
+    [Fact]
+    public void A_list_with_room_for_fewer_than_the_field_ends_with_the_player_wherever_the_player_is()
+    {
+        var f = HudRig.Start();
+        f.host.RunFrames(1, Frame);
+        // Room for two lines (the list hides the rest), and the player starts last of four.
+        f.ui.raceStandings[2].inRacePos!.SceneObject.SetActive(false);
+        f.ui.raceStandings[3].inRacePos!.SceneObject.SetActive(false);
+        f.host.RunFrames(1, Frame);
+        Assert.Equal("Pos 4/4", f.ui.rank!.Text);
+        Assert.StartsWith("1.  ", f.ui.raceStandings[0].inRacePos!.Text);
+        Assert.Equal("4.  You", f.ui.raceStandings[1].inRacePos!.Text);
+        Assert.Equal(f.ui.highlightColor, f.ui.raceStandings[1].inRacePos!.Color);
     }
 
     [Fact]
