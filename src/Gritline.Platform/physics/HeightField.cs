@@ -10,6 +10,11 @@ namespace Gritline.Platform.Physics;
 internal sealed class HeightField
 {
     readonly float[] heights;
+    // The highest sample of each block of 4 x 4 cells: most rays pass above every block they cross and are done
+    // after a few of these, without walking their cells one by one.
+    const int BlockShift = 2;
+    readonly float[] blockTops;
+    readonly int blocksX;
 
     public HeightField(int samplesX, int samplesZ, Vector3 origin, float width, float length, float[] heights)
     {
@@ -21,6 +26,8 @@ internal sealed class HeightField
         this.heights = heights.Length == SamplesX * SamplesZ ? heights : new float[SamplesX * SamplesZ];
         CellX = Width / (SamplesX - 1);
         CellZ = Length / (SamplesZ - 1);
+        blocksX = ((SamplesX - 2) >> BlockShift) + 1;
+        blockTops = new float[blocksX * (((SamplesZ - 2) >> BlockShift) + 1)];
         RecomputeBounds();
     }
 
@@ -53,6 +60,19 @@ internal sealed class HeightField
         }
         MinHeight = min;
         MaxHeight = max;
+        Array.Fill(blockTops, float.MinValue);
+        for (int z = 0; z < SamplesZ; z++)
+            for (int x = 0; x < SamplesX; x++)
+            {
+                // A sample is a corner of the cells on both sides of it, so it counts for the blocks of all of them.
+                float h = heights[z * SamplesX + x];
+                for (int bz = Math.Max(z - 1, 0) >> BlockShift; bz <= Math.Min(z, SamplesZ - 2) >> BlockShift; bz++)
+                    for (int bx = Math.Max(x - 1, 0) >> BlockShift; bx <= Math.Min(x, SamplesX - 2) >> BlockShift; bx++)
+                    {
+                        ref float top = ref blockTops[bz * blocksX + bx];
+                        top = MathF.Max(top, h);
+                    }
+            }
     }
 
     public bool Contains(float x, float z)
@@ -152,6 +172,8 @@ internal sealed class HeightField
         Vector3 start = origin + direction * tEnter;
         float gx = Math.Clamp((start.X - Origin.X) / CellX, 0, CellCountX - 1e-4f);
         float gz = Math.Clamp((start.Z - Origin.Z) / CellZ, 0, CellCountZ - 1e-4f);
+        // Worth it over a few cells; a wheel's short cast down onto the ground meets the ground anyway.
+        if (tExit - tEnter > 2 * MathF.Max(CellX, CellZ) && AboveAllBlocks(origin, direction, tEnter, tExit, gx, gz)) return false;
         int cx = (int)gx, cz = (int)gz;
         int stepX = direction.X > 0 ? 1 : -1, stepZ = direction.Z > 0 ? 1 : -1;
         float dx = MathF.Abs(direction.X) / CellX, dz = MathF.Abs(direction.Z) / CellZ;
@@ -168,7 +190,8 @@ internal sealed class HeightField
             // corner lies below the ray's span across it cannot be hit, and costs four samples, not two triangles.
             float tNext = MathF.Min(MathF.Min(tMaxX, tMaxZ), tExit);
             float lowest = origin.Y + direction.Y * (direction.Y < 0 ? tNext : tCell);
-            if (lowest <= CellTop(cx, cz) + CullMargin && HitCell(cx, cz, origin, direction, tExit, out distance, out normal)) return true;
+            if (lowest <= BlockTop(cx, cz) + CullMargin && lowest <= CellTop(cx, cz) + CullMargin &&
+                HitCell(cx, cz, origin, direction, tExit, out distance, out normal)) return true;
             if (tMaxX < tMaxZ)
             {
                 if (tMaxX > tExit) break;
@@ -184,8 +207,33 @@ internal sealed class HeightField
         return false;
     }
 
+    /// <summary>
+    /// True when the ray runs higher than every block under the rectangle of its span: then every cell the walk
+    /// would visit fails its own test below (the walk measures the ray's height the same way, at points of the
+    /// same span), so the answer is the walk's, without the walk.
+    /// </summary>
+    bool AboveAllBlocks(Vector3 origin, Vector3 direction, float tEnter, float tExit, float gx, float gz)
+    {
+        float low = MathF.Min(origin.Y + direction.Y * tEnter, origin.Y + direction.Y * tExit);
+        Vector3 end = origin + direction * tExit;
+        float ex = (end.X - Origin.X) / CellX, ez = (end.Z - Origin.Z) / CellZ;
+        // A cell of slack on each side for the rounding of both ends.
+        int x0 = Math.Clamp((int)MathF.Floor(MathF.Min(gx, ex)) - 1, 0, CellCountX - 1);
+        int x1 = Math.Clamp((int)MathF.Floor(MathF.Max(gx, ex)) + 1, 0, CellCountX - 1);
+        int z0 = Math.Clamp((int)MathF.Floor(MathF.Min(gz, ez)) - 1, 0, CellCountZ - 1);
+        int z1 = Math.Clamp((int)MathF.Floor(MathF.Max(gz, ez)) + 1, 0, CellCountZ - 1);
+        float top = float.MinValue;
+        for (int bz = z0 >> BlockShift; bz <= z1 >> BlockShift; bz++)
+            for (int bx = x0 >> BlockShift; bx <= x1 >> BlockShift; bx++)
+                top = MathF.Max(top, blockTops[bz * blocksX + bx]);
+        return low > Origin.Y + top + CullMargin;
+    }
+
     /// <summary>Far more than the rounding of a ray's height across a cell, far less than anything a racer sees.</summary>
     const float CullMargin = 0.01f;
+
+    /// <summary>The world height of the highest corner in the cell's block: never below the cell's own top.</summary>
+    float BlockTop(int cx, int cz) => Origin.Y + blockTops[(cz >> BlockShift) * blocksX + (cx >> BlockShift)];
 
     /// <summary>The world height of a cell's highest corner.</summary>
     float CellTop(int cx, int cz)

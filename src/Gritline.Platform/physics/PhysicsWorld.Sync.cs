@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the Jitter2 world up to date with the scene: new parts, changed shapes, teleports.</summary>
     internal void Sync()
     {
-        if (poseDirtyBodies.Count > 0 || poseDirtyColliders.Count > 0) ApplyTeleports();
-        if (structureDirty) RebuildStructure();
+        if (poseDirtyBodies.Count > 0 || poseDirtyColliders.Count > 0) { ApplyTeleports(); MarkBallsDirty(); }
+        if (structureDirty) { RebuildStructure(); MarkBallsDirty(); }
     }
 
     void RebuildStructure()
@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld
         ForgetShapes(c);
         if (c.staticBody != null)
         {
+            MarkSceneryDirty();
             if (!c.IsHeightField && world.RigidBodies.Contains(c.staticBody)) world.Remove(c.staticBody);
             c.staticBody = null;
         }
@@ -114,6 +115,7 @@ public sealed partial class PhysicsWorld
     void RebuildStatic(Collider c)
     {
         c.shapesDirty = false;
+        MarkSceneryDirty();
         var t = c.Transform;
         c.builtScale = t.LossyScale;
         if (c.IsHeightField)
@@ -208,6 +210,7 @@ public sealed partial class PhysicsWorld
             shapeOwners[shape.ShapeId] = c;
         }
         placed.Clear();
+        b.shapeRadius = ShapeRadius(b);
 
         try { body.SetMassInertia(b.Mass); }
         catch (ArgumentException e)
@@ -218,6 +221,21 @@ public sealed partial class PhysicsWorld
         body.Position = (origin + Vector3.Transform(centre, rotation)).ToJ();
         body.Orientation = rotation.ToJ();
         body.SetActivationState(true);
+    }
+
+    /// <summary>How far the body's shapes reach from its centre of mass, whichever way it is turned.</summary>
+    static float ShapeRadius(RigidBody b)
+    {
+        float radius = 0;
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var far = Vector3.Max(Vector3.Abs(box.Min.ToV()), Vector3.Abs(box.Max.ToV()));
+                radius = MathF.Max(radius, far.Length());
+            }
+        // A little over, like the scenery's boxes: a ray cast may land a hair outside a shape.
+        return radius + 0.01f;
     }
 
     void ApplyTeleports()
@@ -272,6 +290,7 @@ public sealed partial class PhysicsWorld
             {
                 c.staticBody.Position = t.Position.ToJ();
                 c.staticBody.Orientation = t.Rotation.ToJ();
+                MarkSceneryDirty();
             }
         }
         poseDirtyColliders.Clear();

@@ -65,9 +65,6 @@ public sealed partial class PhysicsWorld : EngineModule
         world.BroadPhaseFilter = new PhysicsFilter(this);
         pairs = new BroadPhasePairs(world.DynamicTree);
         Collisions = new CollisionTracker(this);
-        rayPre = RayPreFilter;
-        rayPost = RayPostFilter;
-        wheelPre = WheelPreFilter;
     }
 
     public Vector3 Gravity
@@ -143,6 +140,7 @@ public sealed partial class PhysicsWorld : EngineModule
         if (b.body != null && world.RigidBodies.Contains(b.body)) world.Remove(b.body);
         b.body = null;
         MarkStructureDirty();
+        MarkBallsDirty();
     }
 
     internal void Register(Collider c)
@@ -258,6 +256,7 @@ public sealed partial class PhysicsWorld : EngineModule
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         pairs.Trim();
         WritePosesBack();
+        MarkBallsDirty();
         Collisions.EndStep(events);
         Triggers.EndStep(events);
     }

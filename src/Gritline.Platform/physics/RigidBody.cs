@@ -47,6 +47,7 @@ public sealed class RigidBody : Component
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 localCenterOfMass; // the centre of mass in use, local to the object
+    internal float shapeRadius;         // every shape lies within this distance of the centre of mass
     Action<Transform>? movedHandler;
 
     public float Mass
