@@ -56,6 +56,9 @@ public class Wheels : Behaviour
     ParticleEmitter?[] surfaceEmitters = Array.Empty<ParticleEmitter?>();
     ParticleEmitter? simpleEmitter;
     float[] weights = Array.Empty<float>();
+    // Whether any dust under this wheel may still be on. Only this wheel turns its dust on, so once all of it
+    // is off, stopping it again each frame (a component lookup on every child) changes nothing.
+    bool mayEmit = true;
 
     protected override void OnStart()
     {
@@ -237,7 +240,7 @@ public class Wheels : Behaviour
                 (MathF.Abs(wheelHit.SidewaysSlip) >= type.sidewaySlipLimit || MathF.Abs(wheelHit.ForwardSlip) >= type.forwardSlipLimit);
             if (skidding)
             {
-                if (emitter != null) emitter.Emitting = true;
+                if (emitter != null) emitter.Emitting = mayEmit = true;
                 if (skidmarks != null && type.allowSkidmark)
                     lastSkid = skidmarks.AddSkidMark(MarkPoint(), wheelHit.Normal, SurfaceSkidIntensity, lastSkid);
                 if (skidAudioSource != null)
@@ -266,7 +269,7 @@ public class Wheels : Behaviour
             (MathF.Abs(wheelHit.SidewaysSlip) >= sidewaySlipLimit || MathF.Abs(wheelHit.ForwardSlip) >= forwardSlipLimit);
         if (skidding)
         {
-            if (simpleEmitter != null) simpleEmitter.Emitting = true;
+            if (simpleEmitter != null) simpleEmitter.Emitting = mayEmit = true;
             if (skidmarks != null)
                 lastSkid = skidmarks.AddSkidMark(MarkPoint(), wheelHit.Normal, SimpleSkidIntensity, lastSkid);
             if (skidAudioSource != null)
@@ -290,6 +293,8 @@ public class Wheels : Behaviour
 
     void StopAllEmitters()
     {
+        if (!mayEmit) return;
+        mayEmit = false;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
