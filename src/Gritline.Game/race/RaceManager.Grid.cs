@@ -53,8 +53,32 @@ public partial class RaceManager
         }
 
         if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();
+        PrepareReplay();
         StartTask(Countdown(countdownDelay));
         SetRacerPreferences();
+    }
+
+    // A conservative pace for the race's expected length: slower than the pack drives, so the memory made
+    // for the replay covers the race rather than falling short of it.
+    const float ExpectedMetresPerSecond = 12f;
+    const float ExpectedExtraSeconds = 30f;
+
+    /// <summary>The replay's memory for the race, made before the countdown: the race records without growing it.</summary>
+    void PrepareReplay()
+    {
+        var replay = GetComponent<ReplayManager>();
+        if (!enableReplay || replay == null) return;
+        replay.Prepare(totalRacers, (int)(ExpectedRaceSeconds() / GameTime.FixedDeltaTime));
+    }
+
+    /// <summary>How long this race should take at a conservative pace: its laps, or its eliminations on the timer.</summary>
+    public float ExpectedRaceSeconds()
+    {
+        float lap = pathContainer != null ? pathContainer.SceneObject.GetComponent<WaypointCircuit>()?.Length ?? 0f : 0f;
+        float seconds = Math.Max(totalLaps, 1) * lap / ExpectedMetresPerSecond;
+        if (Rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceOnTimer)
+            seconds = Math.Max(seconds, Math.Max(totalRacers - 1, 1) * eliminationTime);
+        return Math.Clamp(seconds, 0f, 3600f) + ExpectedExtraSeconds;
     }
 
     void SpawnOpponent(Transform spot)

@@ -58,6 +58,18 @@ public sealed class ChunkedList<T> where T : unmanaged
         if (chunkCount == 0) AddChunk();
     }
 
+    /// <summary>
+    /// Makes every chunk that <paramref name="records"/> records fill, now: a recording of that length then
+    /// allocates nothing at all while it runs. The chunks stand ready; they count as held once they are filled.
+    /// </summary>
+    public void Prepare(int records)
+    {
+        int wanted = Math.Max(1, (Math.Max(records, 0) + Mask) >> Shift);
+        if (chunks.Length < wanted) Array.Resize(ref chunks, wanted);
+        for (int i = 0; i < wanted; i++) chunks[i] ??= new T[ChunkSize];
+        if (chunkCount == 0) AddChunk();
+    }
+
     /// <summary>Forgets the records but keeps the chunks for the next recording.</summary>
     public void Clear() => count = 0;
 

@@ -176,6 +176,22 @@ public class ReplayManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes the recording's memory for <paramref name="racerCount"/> racers and <paramref name="steps"/>
+    /// physics steps now, while the race is set up: recording that long then allocates nothing. A race that
+    /// runs longer grows its tracks by a chunk every few seconds from there on.
+    /// </summary>
+    public void Prepare(int racerCount, int steps)
+    {
+        int n = Math.Clamp(racerCount, 0, Math.Min(MaxRacers, racers.Count));
+        steps = Math.Clamp(steps, 0, recordingLimit);
+        for (int i = 0; i < n; i++)
+        {
+            racers[i].racerPosition.Prepare(steps);
+            racers[i].wheelRotations.Prepare(steps);
+        }
+    }
+
     /// <summary>Binds one slot to each racer, given at the start signal, and readies its tracks.</summary>
     public void AddRacers(Statistics[] allRacers)
     {

@@ -28,22 +28,25 @@ public class DustBowlRaceAllocationTests
         long allocated = 0;
         var replay = RaceManager.instance!.GetComponent<ReplayManager>()!;
         Assert.True(replay.record);
+        PhysicsWorld physics = null!;
+        foreach (var module in host.Engine.Modules) if (module is PhysicsWorld w) physics = w;
+        long heldAtStart = replay.BytesHeld;
         for (int i = 0; i < frames; i++)
         {
-            long held = replay.BytesHeld;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), physicsBefore = physics.LibraryStepBytes;
             host.RunFrames(1, Frame);
-            // The replay's recording grows by a chunk of records every few seconds: that memory is the replay.
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (replay.BytesHeld - held);
+            // The first touch of two racers grows Jitter2's contact pools, bounded by the most contacts at once:
+            // the physics library's working memory, counted apart. Everything else counts.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryStepBytes - physicsBefore);
             if (bytes > 0) allocatingFrames++;
             allocated += bytes;
         }
 
-        // A frame costs nothing. Only events may: the first touch of two racers grows Jitter2's contact pools
-        // (bounded by the most contacts at once), and a crash sound is a short-lived object of its own. A cost
-        // per frame, however small, would show in hundreds of frames.
-        Assert.InRange(allocatingFrames, 0, 8);
-        Assert.InRange(allocated, 0, 8 * 1024);
+        // A frame costs nothing, and the replay records into memory made before the countdown: 14 s of six
+        // racers fill chunks without a byte allocated.
+        Assert.True(replay.BytesHeld > heldAtStart + 300 * 1024, $"the replay holds {replay.BytesHeld} bytes");
+        Assert.Equal(0, allocatingFrames);
+        Assert.Equal(0, allocated);
         foreach (var r in racers)
         {
             Assert.True(r.GetComponent<RigidBody>()!.Velocity.Length() > 5f, $"{r.SceneObject.Name} is not racing");
