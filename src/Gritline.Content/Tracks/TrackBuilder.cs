@@ -87,7 +87,7 @@ public static class TrackBuilder
         o.Transform.Position = new Vector3(t.Origin.X, min, t.Origin.Y);
 
         var layers = art.GroundFor(plan.Design.Ground);
-        var weights = InterleavedWeights(t);
+        var weights = weightsOf.GetValue(plan, p => InterleavedWeights(p.Terrain));
 
         var data = new TerrainData(t.Resolution, t.Resolution, size);
         var metres = new float[t.Heights.Length];
@@ -121,10 +121,13 @@ public static class TrackBuilder
         foreach (var h in t.Heights) { min = MathF.Min(min, h); max = MathF.Max(max, h); }
         float range = MathF.Max(1f, max - min);
         var surface = new TerrainSurface("Terrain", DownsampledHeights(t, RenderResolution, min, range), RenderResolution, RenderResolution,
-            new Vector3(t.Size, range, t.Size), InterleavedWeights(t), t.WeightResolution, t.WeightResolution, TrackTerrain.LayerCount);
+            new Vector3(t.Size, range, t.Size), weightsOf.GetValue(plan, p => InterleavedWeights(p.Terrain)), t.WeightResolution, t.WeightResolution, TrackTerrain.LayerCount);
         surface.Prepare();
         return surface;
     }
+
+    /// <summary>Each track's layer weights, cell by cell: the terrain's own data and its drawn surface each take a copy.</summary>
+    static readonly ConditionalWeakTable<TrackPlan, float[]> weightsOf = new();
 
     static float[] InterleavedWeights(TrackTerrain t)
     {

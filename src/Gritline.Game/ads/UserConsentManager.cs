@@ -109,7 +109,8 @@ public class UserConsentManager : Behaviour
         yield return Wait.Seconds(FirstWait);
         var ads = AdsManagerScript.Instance;
         if (ads.Exists()) ads!.ShowOpenAppAd();
+        var next = TitleScreen.PrepareNextScene();
         yield return Wait.Seconds(SecondWait);
-        Scenes.Load(Scenes.ActiveIndex + 1);
+        TitleScreen.MoveOn(next);
     }
 }

@@ -46,7 +46,27 @@ public class TitleScreen : Behaviour
         moving = true;
         yield return Wait.Seconds(FirstWait);
         MenuAds.ShowOpenAppAd();
+        var next = PrepareNextScene();
         yield return Wait.Seconds(SecondWait);
-        Scenes.Load(Scenes.ActiveIndex + 1);
+        MoveOn(next);
+    }
+
+    /// <summary>
+    /// Starts building the next scene of the build order behind the title, a piece a frame, held before its
+    /// switch: built all at once at the switch, the menu froze the last frame of the title for a good part of a
+    /// second. Started once the title's own work (its track pictures) is done, as the menu shows them.
+    /// </summary>
+    public static AsyncSceneLoad? PrepareNextScene()
+    {
+        var load = Scenes.LoadAsync(Scenes.ActiveIndex + 1);
+        if (load != null) load.AllowSceneActivation = false;
+        return load;
+    }
+
+    /// <summary>Switches to the scene <see cref="PrepareNextScene"/> began, as soon as it is built (at once, if it is).</summary>
+    public static void MoveOn(AsyncSceneLoad? prepared)
+    {
+        if (prepared != null) prepared.AllowSceneActivation = true;
+        else Scenes.Load(Scenes.ActiveIndex + 1);
     }
 }
