@@ -222,11 +222,15 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Text = text,
                 DistanceSquared = Vector3.DistanceSquared(p, view.CameraPosition),
+                Queue = text.DrawOnTop ? OnTopQueue : 0,
             });
         }
     }
 
     const Raylib_cs.BlendMode UnknownBlend = (Raylib_cs.BlendMode)(-1);
+
+    /// <summary>The queue of text drawn over the scene: sorted after every other blended item.</summary>
+    const int OnTopQueue = int.MaxValue;
 
     void DrawTransparent(in ViewState view)
     {
@@ -237,9 +241,16 @@ internal sealed class SceneRenderer : IDisposable
         quads.SetView(view);
         bool meshMode = false;
         var meshBlend = UnknownBlend;
+        bool onTop = false;
         for (int i = 0; i < transparent.Count; i++)
         {
             var item = transparent[i];
+            if (item.Queue == OnTopQueue && !onTop)
+            {
+                quads.Flush();
+                Rlgl.DisableDepthTest();
+                onTop = true;
+            }
             if (item.Mesh != null)
             {
                 quads.Flush();
@@ -260,6 +271,7 @@ internal sealed class SceneRenderer : IDisposable
             else if (item.Text != null) texts.Draw(item.Text, view);
         }
         quads.Flush();
+        if (onTop) Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }

@@ -92,8 +92,23 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         // Top edge of the block relative to the origin, in atlas pixels (y up).
         float top = row switch { 0 => 0f, 1 => blockHeight * 0.5f, _ => blockHeight };
 
-        var color = (Color32)text.Color;
         batch.Use(font.Texture.Id, Gritline.Platform.Graphics.BlendMode.AlphaBlend);
+        var shadow = text.ShadowColor;
+        if (shadow.A > 0f)
+        {
+            // A little down and to the right, whichever way the text faces.
+            var offset = (right - up) * (lineHeight * ShadowOffset);
+            var faded = new Gritline.Platform.Graphics.Color(shadow.R, shadow.G, shadow.B, shadow.A * text.Color.A);
+            Glyphs(s, origin + offset, right, up, top, column, step, (Color32)faded);
+        }
+        Glyphs(s, origin, right, up, top, column, step, (Color32)text.Color);
+    }
+
+    /// <summary>The shadow's offset, as a share of the line height.</summary>
+    const float ShadowOffset = 0.08f;
+
+    void Glyphs(string s, Vector3 origin, Vector3 right, Vector3 up, float top, int column, float step, Color32 color)
+    {
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
         int lineNo = 0;
         for (int i = 0, start = 0; i <= s.Length; i++)

@@ -43,7 +43,7 @@ public static partial class RaceHud
         BuildMessages(race, ui);
         BuildMinimapFrame(race);
         BuildPauseButton(race);
-        var labels = KeepLabelsOffPanels(hud, race);
+        KeepLabelsOffPanels(hud, race, ui);
 
         var panels = UiFactory.CreateCanvas("RacePanels", sortOrder: 2);
         BuildPausePanel(panels, ui);
@@ -58,8 +58,7 @@ public static partial class RaceHud
         ui.screenFade = Panel("Fade", fade, new Color(0.02f, 0.02f, 0.03f, 0f));
         ui.screenFade.Rect().Fill();
 
-        var arrow = BuildWaypointArrow();
-        if (arrow != null) labels.worldOccluders.Add(arrow);
+        BuildWaypointArrow();
         RaceAds.Place(ui);
         return ui;
     }
@@ -206,9 +205,11 @@ public static partial class RaceHud
     }
 
     /// <summary>The racers' name labels stay off every panel of the race display (the glass shows what is behind).</summary>
-    static RacerLabelLayout KeepLabelsOffPanels(Canvas hud, RectTransform race)
+    static void KeepLabelsOffPanels(Canvas hud, RectTransform race, RaceUI ui)
     {
         var layout = hud.SceneObject.AddComponent<RacerLabelLayout>();
+        foreach (var text in new[] { ui.countdown, ui.raceInfo, ui.wrongwayText })
+            if (text != null) layout.texts.Add(text);
         var t = race.Transform;
         AddOccluder(layout, t.Find("RaceCard"));
         AddOccluder(layout, t.Find("Standings")?.Find("Card"));
@@ -217,7 +218,6 @@ public static partial class RaceHud
         AddOccluder(layout, t.Find("OfferButton"));
         AddOccluder(layout, t.Find(RaceUI.PauseButtonName));
         AddOccluder(layout, t.Find("MinimapFrame"));
-        return layout;
     }
 
     static void AddOccluder(RacerLabelLayout layout, Transform? panel)
@@ -268,10 +268,10 @@ public static partial class RaceHud
     }
 
     /// <summary>The arrow the chase camera carries above the road, turned towards the next waypoint.</summary>
-    static MeshFilter? BuildWaypointArrow()
+    static void BuildWaypointArrow()
     {
         var camera = SceneObject.FindWithTag(Camera.MainCameraTag);
-        if (camera == null) return null;
+        if (camera == null) return;
         var arrow = new SceneObject(WaypointArrow.ArrowName);
         arrow.Transform.SetParent(camera.Transform, keepWorld: false);
         // Above the vehicle in the picture, yet below the eye, so the camera looks onto its top.
@@ -281,9 +281,7 @@ public static partial class RaceHud
         shape.Transform.SetParent(arrow.Transform, keepWorld: false);
         shape.Transform.LocalRotation = EulerMath.FromEuler(-38f, 0f, 0f);
         shape.Transform.LocalScale = new Vector3(0.42f, 0.42f, 0.42f);
-        var mesh = shape.AddComponent<MeshFilter>();
-        mesh.SharedMesh = HudArt.Shared.WaypointArrow;
+        shape.AddComponent<MeshFilter>().SharedMesh = HudArt.Shared.WaypointArrow;
         shape.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", Color.White, name: "Waypoint arrow");
-        return mesh;
     }
 }

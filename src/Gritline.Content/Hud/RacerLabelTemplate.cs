@@ -15,6 +15,9 @@ public static class RacerLabelTemplate
         var o = new SceneObject("RacerLabel");
         var text = o.AddComponent<TextMesh>();
         text.FaceCamera = true;
+        // A name behind the bike ahead, a crest or the route arrow still reads whole; the layout keeps it off the HUD.
+        text.DrawOnTop = true;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.85f);
         text.CharacterSize = 0.3f;
         text.Color = HudStyle.Text;
         text.Anchor = TextMeshAnchor.LowerCenter;

@@ -18,10 +18,10 @@ public sealed class RacerLabelLayout : Behaviour
     public readonly List<RectTransform> occluders = new();
 
     /// <summary>
-    /// Shapes the camera carries in front of everything (the route arrow): a label behind one would be cut in
-    /// half, so it waits until it is clear.
+    /// HUD texts that come and go over the road (the countdown, the race messages, the wrong-way warning): a
+    /// label keeps clear of their letters while they show.
     /// </summary>
-    public readonly List<MeshFilter> worldOccluders = new();
+    public readonly List<UiText> texts = new();
 
     /// <summary>The smallest height of a label's letters, in pixels of a 720-pixel-high window.</summary>
     public float minLetterHeight = 13f;
@@ -68,7 +68,6 @@ public sealed class RacerLabelLayout : Behaviour
         float minHeight = minLetterHeight * screenHeight / 720f;
         float pixelsPerMetreAtOne = pixels.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * EulerMath.Deg2Rad));
         int placedCount = 0;
-        ProjectWorldOccluders(camera, screenHeight, ref placedCount);
         float step = Math.Max(0f, fadeRate * deltaTime);
         for (int k = 0; k < count; k++)
         {
@@ -88,7 +87,7 @@ public sealed class RacerLabelLayout : Behaviour
             // Screen points count from the bottom; the UI counts from the top. The label stands on its point.
             var box = new Rect(onScreen.X - width * 0.5f - padding, screenHeight - onScreen.Y - height - padding,
                 width + 2f * padding, height + 2f * padding);
-            if (UnderPanel(box))
+            if (UnderPanel(box) || UnderText(box))
             {
                 label.SetLayoutAlpha(0f);
                 continue;
@@ -139,32 +138,6 @@ public sealed class RacerLabelLayout : Behaviour
         }
     }
 
-    /// <summary>The screen boxes of the carried shapes, reserved before any label is placed.</summary>
-    void ProjectWorldOccluders(Camera camera, float screenHeight, ref int placedCount)
-    {
-        for (int i = 0; i < worldOccluders.Count; i++)
-        {
-            var shape = worldOccluders[i];
-            if (!shape.Exists() || !shape.SceneObject.ActiveInHierarchy || shape.SharedMesh == null) continue;
-            var bounds = shape.SharedMesh.Bounds;
-            var t = shape.Transform;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            bool inFront = true;
-            for (int c = 0; c < 8; c++)
-            {
-                var corner = new Vector3((c & 1) == 0 ? bounds.Min.X : bounds.Max.X,
-                    (c & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (c & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-                var p = camera.WorldToScreenPoint(t.TransformPoint(corner));
-                if (p.Z <= camera.NearClipPlane) inFront = false;
-                x0 = MathF.Min(x0, p.X);
-                x1 = MathF.Max(x1, p.X);
-                y0 = MathF.Min(y0, screenHeight - p.Y);
-                y1 = MathF.Max(y1, screenHeight - p.Y);
-            }
-            if (inFront) Place(new Rect(x0, y0, x1 - x0, y1 - y0), ref placedCount);
-        }
-    }
-
     bool UnderPanel(Rect box)
     {
         for (int i = 0; i < occluders.Count; i++)
@@ -173,6 +146,36 @@ public sealed class RacerLabelLayout : Behaviour
             if (panel.Exists() && panel.SceneObject.ActiveInHierarchy && panel.ScreenRect.Overlaps(box)) return true;
         }
         return false;
+    }
+
+    bool UnderText(Rect box)
+    {
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (t.Exists() && t.IsActiveAndEnabled && t.Chars.Length > 0 && t.Lines.Count > 0 && LettersOf(t).Overlaps(box))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where a text's letters are on screen, from its last layout (its rectangle is often far wider).</summary>
+    static Rect LettersOf(UiText t)
+    {
+        var r = t.ScreenRect;
+        var scale = t.PixelScale;
+        if (scale.X <= 0f || scale.Y <= 0f) return r;
+        float width = r.Width / scale.X, height = r.Height / scale.Y;
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        var lines = t.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var at = t.LineOrigin(i, width, height);
+            x0 = MathF.Min(x0, at.X);
+            x1 = MathF.Max(x1, at.X + lines[i].Width);
+        }
+        float y0 = t.LineOrigin(0, width, height).Y;
+        return new Rect(r.X + x0 * scale.X, r.Y + y0 * scale.Y, (x1 - x0) * scale.X, lines.Count * t.LineHeight * scale.Y);
     }
 
     bool Overlaps(Rect box, int placedCount)

@@ -17,6 +17,13 @@ public sealed class TextMesh : Component
     /// <summary>Extra space between lines, as a fraction of the line height.</summary>
     public float LineSpacing { get; set; } = 0.1f;
     public bool FaceCamera { get; set; }
+    /// <summary>
+    /// Drawn after the rest of the scene and over it, never hidden by what stands in front (a name tag that
+    /// must stay readable behind a bike or a hill crest).
+    /// </summary>
+    public bool DrawOnTop { get; set; }
+    /// <summary>A shadow drawn just behind the letters, so light text reads on a light sky; clear for none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
 
     protected internal override void OnEnable() => GraphicsWorld.Of(this).Add(GraphicsWorld.Of(this).Texts, this);
     protected internal override void OnDisable() => GraphicsWorld.Remove(GraphicsWorld.Of(this).Texts, this);
@@ -30,6 +37,8 @@ public sealed class TextMesh : Component
         Anchor = t.Anchor;
         LineSpacing = t.LineSpacing;
         FaceCamera = t.FaceCamera;
+        DrawOnTop = t.DrawOnTop;
+        ShadowColor = t.ShadowColor;
         Enabled = t.Enabled;
     }
 }

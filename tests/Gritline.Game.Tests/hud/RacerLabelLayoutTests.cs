@@ -76,6 +76,28 @@ public class RacerLabelLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_label_steps_aside_for_the_letters_of_a_countdown_but_not_for_the_empty_rest_of_its_box()
+    {
+        var canvas = UiFactory.CreateCanvas("Hud");
+        var countdown = UiFactory.CreateText("Countdown", canvas, "", 120f, TextAnchor.MiddleCenter, Color.White);
+        countdown.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 300f));
+        layout.texts.Add(countdown);
+        var behindDigit = Label("Bea", 2, new Vector3(0f, -1.75f, 12f));
+        var besideDigit = Label("Cal", 3, new Vector3(-6f, -1.75f, 12f));
+        host.RunSeconds(1f, Frame);
+        Assert.Equal(1f, behindDigit.Color.A);
+
+        countdown.Text = "3";
+        host.RunFrames(2, Frame);
+        Assert.Equal(0f, behindDigit.Color.A);
+        Assert.Equal(1f, besideDigit.Color.A);
+
+        countdown.Text = "";
+        host.RunSeconds(0.5f, Frame);
+        Assert.Equal(1f, behindDigit.Color.A);
+    }
+
+    [Fact]
     public void A_far_label_is_blown_up_to_a_readable_size_and_a_near_one_is_left_as_it_is()
     {
         var near = Label("Bea", 2, new Vector3(0f, 0f, 3f));
