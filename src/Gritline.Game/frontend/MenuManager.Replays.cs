@@ -25,6 +25,9 @@ public partial class MenuManager
     public Func<RectTransform, int, ReplayRow>? replayRowBuilder;
     public float replayRowHeight = 80f;
 
+    /// <summary>Set while a kept replay is watched from this page: the menu opens on the page again after it.</summary>
+    static bool backToReplays;
+
     readonly List<ReplayRow> replayRows = new();
     List<ReplayLibrary.Entry> replayEntries = new();
     ReplayRow? confirmingDelete;
@@ -36,6 +39,16 @@ public partial class MenuManager
     {
         RefreshReplayList();
         GoTo(MenuState.Replays);
+    }
+
+    /// <summary>At menu start: back from watching a kept replay, the player is where they left, on this page.</summary>
+    void ReturnFromReplay()
+    {
+        if (!backToReplays) return;
+        backToReplays = false;
+        RefreshReplayList();
+        menuState = MenuState.Replays;
+        UpdateUIPanels();
     }
 
     /// <summary>Reads the replays folder again and builds one row per kept replay.</summary>
@@ -99,6 +112,7 @@ public partial class MenuManager
             return;
         }
         ReplayMode.pending = recording;
+        backToReplays = true;
         menuState = MenuState.Loading;
         UpdateUIPanels();
         StartTask(LoadReplayTrack(recording.track));
@@ -110,6 +124,7 @@ public partial class MenuManager
         if (load == null)
         {
             ReplayMode.pending = null;
+            backToReplays = false;
             menuState = MenuState.Replays;
             UpdateUIPanels();
             yield break;

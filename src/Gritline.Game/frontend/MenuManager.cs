@@ -53,6 +53,7 @@ public partial class MenuManager : Behaviour
         InitializeVehicles();
         LoadPreferenceValues();
         SelectedVehical();
+        ReturnFromReplay();
     }
 
     protected override void OnFrame()

@@ -80,6 +80,14 @@ public class ReplaysPageTests
             var replay = RaceManager.instance!.GetComponent<ReplayManager>()!;
             Assert.True(replay.watchingFile);
             Assert.Equal(7, replay.playerPlace);
+
+            // Leaving it comes back to the page it was picked from, not the main menu.
+            replay.ExitReplay();
+            Assert.True(host.RunUntil(() => Scenes.ActiveName == MenuScene.Name && MenuManager.instance is { HasStarted: true }, 10f));
+            host.RunFrames(2);
+            Assert.Equal(State.Replays, MenuManager.instance!.menuState);
+            Assert.True(MenuManager.instance.replaysPanel!.ActiveSelf);
+            Assert.Same(RowsOf(MenuManager.instance)[0].play, UiSystem.Current.Selected);
         }
         finally
         {
