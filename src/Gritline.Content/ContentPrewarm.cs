@@ -16,6 +16,17 @@ public static class ContentPrewarm
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => TrackArt.Shared));
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => GameAudio.Shared));
         ThreadPool.QueueUserWorkItem(_ => Quietly(() => TrackBuilder.GroundSurface(track.Plan)));
+        ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => HudArt.Shared));
+    }
+
+    /// <summary>
+    /// Once the title is on the screen: the sounds the menu plays and the HUD's pictures a race shows, made on
+    /// other cores while the player looks at the title, rather than in the menu's or the race's loading frames.
+    /// </summary>
+    public static void StartBehindTitle()
+    {
+        ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => GameAudio.Shared));
+        ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => HudArt.Shared));
     }
 
     // A failure here shows again, and is reported, when the scene itself asks for the same thing.

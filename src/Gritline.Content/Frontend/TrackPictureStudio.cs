@@ -26,7 +26,9 @@ public sealed class TrackPictureStudio : Behaviour
 
     protected override void OnStart()
     {
-        if (Engine.Current.Backend != null) StartTask(TakeAll());
+        if (Engine.Current.Backend == null) return;
+        ContentPrewarm.StartBehindTitle();
+        StartTask(TakeAll());
     }
 
     IEnumerator TakeAll()

@@ -10,9 +10,10 @@ namespace Gritline.Content;
 /// </summary>
 public sealed class HudArt
 {
-    static HudArt? shared;
+    // Thread-safe: it may be painted on another core while the title or the engine is being made (ContentPrewarm).
+    static readonly Lazy<HudArt> shared = new(() => new HudArt());
 
-    public static HudArt Shared => shared ??= new HudArt();
+    public static HudArt Shared => shared.Value;
 
     /// <summary>Highest speed on the dial; the needle reaches the end of the scale there.</summary>
     public const float DialTopSpeed = 120f;

@@ -40,12 +40,17 @@ public sealed class TrackScene
         yield return 0.5f;
         BuildScenery();
         yield return 0.7f;
+        // A piece a frame behind the loading screen, each small enough that its bar keeps moving.
         var markers = BuildMarkers(p);
         TrackBuilder.BuildSkidmarks(Design.Look);
+        yield return 0.75f;
         BuildRace(markers, Design);
+        yield return 0.8f;
         BuildBounds(p, markers);
         RaceCameras.Build(p);
+        yield return 0.85f;
         RaceHud.Build();
+        yield return 0.95f;
         // Building the scene leaves megabytes of garbage; collect it behind the loading screen, not mid-race.
         GC.Collect();
         yield return 1f;
