@@ -31,6 +31,7 @@ public static class Program
                 (help ? Console.Out : Console.Error).WriteLine(simError);
                 return help ? 0 : 2;
             }
+            if (SimulateProcess.ShouldRelaunch() && SimulateProcess.Relaunch(args) is int exitCode) return exitCode;
             return Simulator.Run(options, Console.Out, Console.Error);
         }
         if (cl.ScreenshotPath != null && cl.Headless)
