@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly WorldTextDrawer texts;
     readonly Material fallbackMaterial = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
     readonly List<Camera> cameras = new();
-    readonly List<TransparentItem> transparent = new();
+    // Sized for a busy view: dust, ghosts and glass coming into sight mid-race must not grow it.
+    readonly List<TransparentItem> transparent = new(256);
     long frame;
     // The engine's frame number, which tells which transforms physics wants drawn between its steps.
     long engineFrame;

@@ -29,7 +29,7 @@ internal sealed class TerrainDrawer : IDisposable
     int[] order = new int[64];
     float[] distances = new float[64];
     int[] levels = new int[64];
-    readonly List<(int Chunk, int Level, int SubMesh)> newPrograms = new();
+    readonly List<(int Chunk, int Level, int SubMesh)> newPrograms = new(64);
 
     public int DrawCalls { get; set; }
     public int Triangles { get; set; }

@@ -74,11 +74,27 @@ public partial class RaceManager
     /// <summary>How long this race should take at a conservative pace: its laps, or its eliminations on the timer.</summary>
     public float ExpectedRaceSeconds()
     {
-        float lap = pathContainer != null ? pathContainer.SceneObject.GetComponent<WaypointCircuit>()?.Length ?? 0f : 0f;
+        float lap = LapLength(pathContainer != null ? pathContainer.SceneObject.GetComponent<WaypointCircuit>() : null);
         float seconds = Math.Max(totalLaps, 1) * lap / ExpectedMetresPerSecond;
         if (Rules.Knockout == RaceRules.KnockoutPolicy.LastPlaceOnTimer)
             seconds = Math.Max(seconds, Math.Max(totalRacers - 1, 1) * eliminationTime);
         return Math.Clamp(seconds, 0f, 3600f) + ExpectedExtraSeconds;
+    }
+
+    /// <summary>The route's closed length; measured from its nodes when nothing has asked the route yet (a scene built over frames).</summary>
+    static float LapLength(WaypointCircuit? circuit)
+    {
+        if (circuit == null) return 0f;
+        if (circuit.Length > 0f) return circuit.Length;
+        var nodes = circuit.Waypoints;
+        float length = 0f;
+        for (int k = 0; k < nodes.Length && nodes.Length > 1; k++)
+        {
+            var a = nodes[k];
+            var b = nodes[(k + 1) % nodes.Length];
+            if (a != null && b != null) length += System.Numerics.Vector3.Distance(a.Position, b.Position);
+        }
+        return length;
     }
 
     void SpawnOpponent(Transform spot)
