@@ -17,6 +17,17 @@ public static class ContentPrewarm
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => GameAudio.Shared));
         ThreadPool.QueueUserWorkItem(_ => Quietly(() => TrackBuilder.GroundSurface(track.Plan)));
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => HudArt.Shared));
+        // The menu this race leads back to shows every track, and flies over one of them: without the title,
+        // which makes them for its pictures, that menu would plan the tracks and draw their maps in its first
+        // frame. Made a couple of seconds in, once the race is on the screen, so they take no core from its start.
+        _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(static _ =>
+        {
+            foreach (var other in TrackCatalog.All)
+            {
+                Quietly(() => TrackBuilder.GroundSurface(other.Plan));
+                Quietly(() => TrackPictures.Map(other));
+            }
+        }, TaskScheduler.Default);
     }
 
     /// <summary>

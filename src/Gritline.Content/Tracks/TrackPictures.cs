@@ -25,10 +25,12 @@ public static class TrackPictures
     /// <summary>Keeps a view the studio rendered; from now on the menu shows it for this track.</summary>
     public static void KeepRendered(TrackEntry track, Texture view) => rendered[track] = view;
 
-    /// <summary>The map of the track, drawn on first use.</summary>
+    /// <summary>The map of the track, drawn on first use (on any thread: a race started from the command line draws them ahead for the menu).</summary>
     public static Texture Map(TrackEntry track)
     {
-        if (maps.TryGetValue(track, out var picture)) return picture;
+        lock (maps)
+            if (maps.TryGetValue(track, out var known)) return known;
+        Texture picture;
         try { picture = Draw(track.Plan); }
         catch (Exception e)
         {
@@ -38,7 +40,12 @@ public static class TrackPictures
         picture.Name = track.TrackName + " picture";
         picture.Wrap = TextureWrap.Clamp;
         picture.Filter = TextureFilter.Bilinear;
-        maps[track] = picture;
+        lock (maps)
+        {
+            // Two threads may both have drawn it: the first one kept is the one every caller gets.
+            if (maps.TryGetValue(track, out var first)) return first;
+            maps[track] = picture;
+        }
         return picture;
     }
 
