@@ -81,6 +81,10 @@ public partial class RaceManager
         return Math.Clamp(seconds, 0f, 3600f) + ExpectedExtraSeconds;
     }
 
+    /// <summary>How long one lap should take at a conservative pace, with room to spare.</summary>
+    public float ExpectedLapSeconds() =>
+        Math.Clamp(LapLength(pathContainer != null ? pathContainer.SceneObject.GetComponent<WaypointCircuit>() : null) / ExpectedMetresPerSecond, 0f, 3600f) + ExpectedExtraSeconds;
+
     /// <summary>The route's closed length; measured from its nodes when nothing has asked the route yet (a scene built over frames).</summary>
     static float LapLength(WaypointCircuit? circuit)
     {

@@ -39,6 +39,7 @@ public sealed class TimeTrialConfig : Behaviour
                 var ghost = SceneObject.AddComponent<GhostVehicle>();
                 ghost.record = true;
                 ghost.keepBestLap = race.keepBestLapGhosts;
+                ghost.ReserveLap(race.ExpectedLapSeconds());
             }
         }
         GetComponent<Statistics>()?.PlayerMode();

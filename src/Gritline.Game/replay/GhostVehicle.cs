@@ -132,6 +132,19 @@ public sealed class GhostVehicle : Behaviour
         if (GhostStore.Save(Scenes.ActiveName, VehicleName, lapTime, lap)) keptLapTime = lapTime;
     }
 
+    /// <summary>
+    /// Makes room in the lap's recording and in the best lap's copy for a lap of <paramref name="seconds"/>, at
+    /// the start of the time trial: a lap then records and is kept without growing a list.
+    /// </summary>
+    public void ReserveLap(float seconds)
+    {
+        int steps = (int)Math.Clamp(seconds / GameTime.FixedDeltaTime, 0f, 30 * 60 * 50);
+        vehiclePosition.EnsureCapacity(steps);
+        vehiclePositionCache.EnsureCapacity(steps);
+        wheelRotations.EnsureCapacity(steps);
+        wheelRotationCache.EnsureCapacity(steps);
+    }
+
     protected override void OnPhysicsTick()
     {
         if (record) Record();

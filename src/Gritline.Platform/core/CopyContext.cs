@@ -70,6 +70,15 @@ public sealed class CopyContext
 
     IList CopyList(IList source, Type type)
     {
+        var element = type.GetGenericArguments()[0];
+        if (element.IsValueType && IsPlainValue(element))
+        {
+            // Plain records copy as a block (a recorded lap is thousands of them): one by one, each went
+            // through a box of its own.
+            var block = (IList)Activator.CreateInstance(type, source)!;
+            map[source] = block;
+            return block;
+        }
         var copy = (IList)Activator.CreateInstance(type, source.Count)!;
         map[source] = copy;
         foreach (var item in source) copy.Add(DeepCopy(item));
