@@ -88,7 +88,10 @@ public partial class RaceManager
         if (raceStarted) RunTask(Respawn(racer, node, ignoreCollisionTime));
     }
 
-    /// <summary>Puts a racer back upright just above a route node; a computer driver waits before it drives on.</summary>
+    /// <summary>
+    /// Puts a racer back upright just above a route node (or behind it, when another racer stands there); a
+    /// computer driver waits before it drives on, and the racer passes through the others until it is clear.
+    /// </summary>
     public IEnumerator Respawn(Transform racer, Transform node, float ignoreCollisionTime)
     {
         // Racers get stuck, leave the track and turn round all race long: a respawn reuses an ended one's steps.
@@ -97,7 +100,11 @@ public partial class RaceManager
     }
 
     readonly Stack<RespawnSteps> idleRespawns = new(RespawnsMadeAtCreation);
+    readonly List<RespawnSteps> runningRespawns = new(RespawnsMadeAtCreation);
     const int RespawnsMadeAtCreation = 4;
+
+    RespawnClearance? clearance;
+    RespawnClearance Clearance => clearance ??= new RespawnClearance(this, racers);
 
     void MakeRespawns()
     {
@@ -107,14 +114,18 @@ public partial class RaceManager
     /// <summary>Respawn's steps, written out so that ended respawns can be used again.</summary>
     sealed class RespawnSteps : IEnumerator
     {
+        const int Placing = 0, Waiting = 1, Clearing = 2, Ended = 3;
+        static readonly Vector3 Lift = new(0f, 2f, 0f);
+
         readonly RaceManager race;
         Transform? racer;
         Transform? node;
         OpponentControl? driver;
         bool wasDriving;
+        bool replaced;
         float seconds;
         double until;
-        int step;
+        int step = Ended;
 
         public RespawnSteps(RaceManager race) { this.race = race; }
 
@@ -123,7 +134,8 @@ public partial class RaceManager
             this.racer = racer;
             this.node = node;
             seconds = float.IsFinite(ignoreCollisionTime) ? ignoreCollisionTime : 0f;
-            step = 0;
+            replaced = false;
+            step = Placing;
             return this;
         }
 
@@ -131,38 +143,83 @@ public partial class RaceManager
 
         public bool MoveNext()
         {
-            var clock = Engine.Current.Clock;
-            if (step == 0)
+            if (replaced) return End();
+            switch (step)
             {
-                RacerParts.Stop(racer!.SceneObject);
-                racer.SetPositionAndRotation(node!.Position + new Vector3(0f, 2f, 0f), node.Rotation);
-                // Only a computer driver that was driving is paused: one switched off on purpose (the player's own
-                // vehicle in a time trial) stays off, so two drivers never feed one vehicle.
-                driver = racer.SceneObject.GetComponent<OpponentControl>();
-                wasDriving = driver != null && driver.Enabled;
-                if (driver != null) driver.Enabled = false;
-                until = clock.FrameTime + seconds;
-                step = 1;
-                return true;
+                case Placing: Place(); return true;
+                case Waiting: return WaitOrDriveOn();
+                case Clearing: return ClearOrGoSolid();
+                default: return false;
             }
-            if (step != 1) return false;
+        }
+
+        void Place()
+        {
+            // Only a computer driver that was driving is paused: one switched off on purpose (the player's own
+            // vehicle in a time trial) stays off, so two drivers never feed one vehicle.
+            driver = racer!.SceneObject.GetComponent<OpponentControl>();
+            wasDriving = driver != null && driver.Enabled;
+            TakeOverEarlierRespawn();
+            if (driver != null) driver.Enabled = false;
+            // A paused computer driver writes nothing: the throttle and lock it last gave would drive the racer
+            // on blind from the node. It stands still until its driver takes over again.
+            if (wasDriving) racer.SceneObject.GetComponent<VehicleController>()?.SetInputs(default);
+
+            RacerParts.Stop(racer.SceneObject);
+            race.Clearance.PlaceFor(racer, node!, out var position, out var rotation);
+            racer.SetPositionAndRotation(position + Lift, rotation);
+            // A ghost while it waits: traffic passing the node, or a racer put back with it, goes through.
+            race.ChangeLayer(racer, IgnoreCollisionLayer);
+            until = Engine.Current.Clock.FrameTime + seconds;
+            race.runningRespawns.Add(this);
+            step = Waiting;
+        }
+
+        /// <summary>
+        /// A racer put back again while it waits (the player holding the respawn key) is this respawn's alone:
+        /// the earlier one would hand the racer back to its driver and the others in the middle of this wait.
+        /// </summary>
+        void TakeOverEarlierRespawn()
+        {
+            var running = race.runningRespawns;
+            for (int k = 0; k < running.Count; k++)
+            {
+                var earlier = running[k];
+                if (earlier.racer != racer || earlier.replaced) continue;
+                earlier.replaced = true;
+                wasDriving |= earlier.wasDriving;
+            }
+        }
+
+        bool WaitOrDriveOn()
+        {
             // Seconds of game time, as a wait on them would count: frozen while the game is paused.
-            if (clock.FrameTime < until - GameClock.Tolerance) return true;
+            if (Engine.Current.Clock.FrameTime < until - GameClock.Tolerance) return true;
             if (wasDriving && driver.Exists()) driver!.Enabled = true;
-            if (racer!.SceneObject.Exists()) race.ChangeLayer(racer, DefaultLayer);
-            End();
+            step = Clearing;
+            return ClearOrGoSolid();
+        }
+
+        bool ClearOrGoSolid()
+        {
+            if (!racer!.SceneObject.Exists()) return End();
+            if (!race.Clearance.IsClear(racer)) return true;
+            race.ChangeLayer(racer, DefaultLayer);
+            return End();
+        }
+
+        bool End()
+        {
+            step = Ended;
+            racer = node = null;
+            driver = null;
+            replaced = false;
+            race.runningRespawns.Remove(this);
+            race.idleRespawns.Push(this);
             return false;
         }
 
-        void End()
-        {
-            step = 2;
-            racer = node = null;
-            driver = null;
-            race.idleRespawns.Push(this);
-        }
-
-        public void Reset() => step = 0;
+        public void Reset() => step = Placing;
     }
 
     /// <summary>Moves everything below <paramref name="racer"/> (not the racer itself) to the named layer.</summary>

@@ -19,6 +19,11 @@ public readonly struct Bounds : IEquatable<Bounds>
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
+    /// <summary>True when the two boxes share any point (touching faces count).</summary>
+    public bool Intersects(in Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
     /// <summary>The world-space box around these local bounds after <paramref name="localToWorld"/>.</summary>
     public Bounds Transformed(in Matrix4x4 localToWorld)
     {

@@ -178,12 +178,15 @@ public sealed class RaceFixture
             var body = root.AddComponent<RigidBody>();
             body.IsKinematic = true;
             body.UseGravity = false;
-            root.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1f, 2.5f);
             root.AddComponent<Statistics>();
             root.AddComponent<ProgressTracker>();
             root.AddComponent<TestDriver>().speed = speed;
             var wheel = new SceneObject("Wheel");
             wheel.Transform.SetParent(root.Transform);
+            // On a part below the root, as on the game's vehicles: the race moves a racer's parts between layers.
+            var shell = new SceneObject("Shell");
+            shell.Transform.SetParent(root.Transform);
+            shell.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1f, 2.5f);
             return root;
         });
         return Resources.LoadTemplate(path)!;
