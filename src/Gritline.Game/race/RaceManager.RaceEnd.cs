@@ -104,10 +104,12 @@ public partial class RaceManager
     const int RespawnsMadeAtCreation = 4;
 
     RespawnClearance? clearance;
-    RespawnClearance Clearance => clearance ??= new RespawnClearance(this, racers);
+    RespawnClearance Clearance => clearance!;
 
+    // Made with the race: the first respawn comes in the middle of it.
     void MakeRespawns()
     {
+        clearance ??= new RespawnClearance(this, racers);
         for (int i = idleRespawns.Count; i < RespawnsMadeAtCreation; i++) idleRespawns.Push(new RespawnSteps(this));
     }
 

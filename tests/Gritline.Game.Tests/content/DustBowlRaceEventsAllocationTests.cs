@@ -70,7 +70,11 @@ public class DustBowlRaceEventsAllocationTests
             if (!turned && t > 30)
             {
                 var p = opponents[1].Transform;
-                p.Rotation = Quaternion.Concatenate(p.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+                var halfTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                p.Rotation = Quaternion.Concatenate(p.Rotation, halfTurn);
+                // Its speed turned with it: it goes on driving the wrong way, not sliding backwards to a stop.
+                var body = opponents[1].GetComponent<RigidBody>()!;
+                body.Velocity = Vector3.Transform(body.Velocity, halfTurn);
                 turned = true;
             }
             host.RunFrames(1, Frame);
