@@ -104,10 +104,6 @@ public static class TrackPanel
         menu.trackLaps = Value(panel, "LAPS", 206f);
         menu.trackOpponents = Selector(menu, panel, "OPPONENTS", 266f, nameof(MenuManager.AddOpponent));
         menu.trackBestTime = Value(panel, "BEST LAP", 326f);
-        // A track never raced has no best lap: say so rather than leave a caption over nothing.
-        var none = MenuStyle.Text("No best lap", panel, "No lap yet", 20f, TextAnchor.MiddleCenter, MenuStyle.Muted);
-        none.Place(Vector2.Zero, new Vector2(890f, 326f), new Vector2(190f, 48f));
-        none.SceneObject.AddComponent<ShowWhileEmpty>().watched = menu.trackBestTime;
     }
 
     static UiText Value(Component panel, string caption, float y)
