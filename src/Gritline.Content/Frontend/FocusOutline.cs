@@ -16,7 +16,7 @@ public sealed class FocusOutline : Behaviour
 
     public static FocusOutline Build()
     {
-        var canvas = UiFactory.CreateCanvas("Focus outline", sortOrder: 20);
+        var canvas = MenuStyle.Canvas("Focus outline", sortOrder: 20);
         canvas.Navigation = false;
         var frame = UiFactory.CreateElement("Frame", canvas);
         frame.Place(Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f), Vector2.Zero);

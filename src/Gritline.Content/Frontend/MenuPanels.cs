@@ -15,7 +15,7 @@ public static class MenuPanels
 
     public static void Build(MenuManager menu, MenuFocus focus)
     {
-        var canvas = UiFactory.CreateCanvas("Menu UI", sortOrder: 0);
+        var canvas = MenuStyle.Canvas("Menu UI", sortOrder: 0);
         TopBar(menu, canvas);
         focus.mainDefault = MainPanel(menu, canvas);
         focus.garageDefault = GaragePanel.Build(menu, canvas, out var customization);
@@ -92,7 +92,7 @@ public static class MenuPanels
 
     static Selectable LoadingPanel(MenuManager menu)
     {
-        var canvas = UiFactory.CreateCanvas("Loading", sortOrder: 5);
+        var canvas = MenuStyle.Canvas("Loading", sortOrder: 5);
         menu.loadingPanel = canvas.SceneObject;
         var backdrop = UiFactory.CreateImage("Backdrop", canvas, new Color(0.05f, 0.05f, 0.06f, 1f));
         backdrop.RectTransform!.Fill();
@@ -135,7 +135,7 @@ public static class MenuPanels
     static Selectable Question(MenuManager menu, string name, int sortOrder, string question, string detail,
         string yes, string yesCall, string no, string noCall, out SceneObject root)
     {
-        var canvas = UiFactory.CreateCanvas(name, sortOrder);
+        var canvas = MenuStyle.Canvas(name, sortOrder);
         root = canvas.SceneObject;
         var shade = UiFactory.CreateImage("Shade", canvas, MenuStyle.Shade);
         shade.RectTransform!.Fill();

@@ -39,6 +39,17 @@ public static class MenuStyle
         Disabled = new Color(0.4f, 0.4f, 0.4f, 0.6f),
     };
 
+    /// <summary>
+    /// A canvas for a front-end screen: laid out edge to edge on the 1280×720 reference, it scales to fit inside
+    /// any window (a 4:3 one gets wider margins above and below) rather than spilling off its sides.
+    /// </summary>
+    public static Canvas Canvas(string name, int sortOrder)
+    {
+        var canvas = UiFactory.CreateCanvas(name, sortOrder);
+        canvas.FitReference = true;
+        return canvas;
+    }
+
     public static RectTransform Place(this Component c, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
         c.GetComponent<RectTransform>()!.Place(anchor, position, size, pivot);
 

@@ -18,7 +18,7 @@ public static class StartupScene
 
     static void Build()
     {
-        var canvas = UiFactory.CreateCanvas("Title", sortOrder: 0);
+        var canvas = MenuStyle.Canvas("Title", sortOrder: 0);
         var sky = UiFactory.CreateImage("Backdrop", canvas, Color.White);
         sky.Texture = backdrop ??= PaintBackdrop();
         sky.RaycastTarget = false;

@@ -18,6 +18,12 @@ public sealed class Canvas : UiElement
     public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>
+    /// Scale by the smaller of the two ratios instead, so the whole reference fits the screen: for screens laid
+    /// out edge to edge, which would spill off a 4:3 or a tall window (the extra room goes to the margins).
+    /// </summary>
+    public bool FitReference;
+
+    /// <summary>
     /// Whether arrows, Tab and the gamepad may move a selection among this canvas's controls. Switch it off for a
     /// driving HUD, where the arrow keys steer and Return respawns.
     /// </summary>
@@ -34,6 +40,7 @@ public sealed class Canvas : UiElement
         if (ReferenceWidth <= 0f || ReferenceHeight <= 0f) return 1f;
         float w = MathF.Log2(Math.Max(1, screenWidth) / ReferenceWidth);
         float h = MathF.Log2(Math.Max(1, screenHeight) / ReferenceHeight);
+        if (FitReference) return MathF.Pow(2f, Math.Min(w, h));
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, w + (h - w) * match);
     }

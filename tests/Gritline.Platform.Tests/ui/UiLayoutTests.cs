@@ -49,6 +49,24 @@ public class UiLayoutTests : UiTest
         Assert.False(inner.IsLaidOut);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1024, 768, 0.8f)]      // the width limits: a 1180-wide panel still fits a 4:3 window
+    [InlineData(2560, 1080, 1.5f)]     // the height limits
+    [InlineData(640, 360, 0.5f)]
+    public void A_canvas_that_fits_its_reference_keeps_the_whole_layout_on_the_screen(int w, int h, float scale)
+    {
+        var host = UiWorld.Fresh(w, h);
+        var canvas = UiFactory.CreateCanvas();
+        canvas.FitReference = true;
+        var panel = UiFactory.CreateImage("Panel", canvas, Color.Gray);
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 600f), new Vector2(0.5f, 0.5f));
+        host.RunFrames(1);
+        Assert.Equal(scale, canvas.ScaleFactor, 0.0001f);
+        var r = panel.ScreenRect;
+        Assert.True(r.X >= 0f && r.XMax <= w && r.Y >= 0f && r.YMax <= h, $"{r} off a {w}x{h} screen");
+    }
+
     static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 0.01f);
