@@ -128,7 +128,7 @@ internal sealed class HeightField
         {
             a = p00; b = Vertex(cx, cz + 1); c = p11;
         }
-        normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        normal = FaceNormal(a, b, c);
     }
 
     Vector3 Vertex(int x, int z) => new(Origin.X + x * CellX, Origin.Y + GetSample(x, z), Origin.Z + z * CellZ);
@@ -162,10 +162,21 @@ internal sealed class HeightField
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
+        if (Contains(origin.X, origin.Z) && origin.Y < SampleHeight(origin.X, origin.Z))
+        {
+            distance = 0;
+            normal = default;
+            return false;
+        }
+        return RaycastFromAbove(origin, direction, maxDistance, out distance, out normal);
+    }
+
+    /// <summary><see cref="Raycast"/> for a caller that has made sure the ray does not start under the surface.</summary>
+    public bool RaycastFromAbove(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
         distance = 0;
         normal = default;
         if (!(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        if (Contains(origin.X, origin.Z) && origin.Y < SampleHeight(origin.X, origin.Z)) return false;
         if (!ClipToBounds(origin, direction, maxDistance, out float tEnter, out float tExit)) return false;
 
         // Walk the cells along the ray's x/z projection (a 2-D grid traversal).
@@ -247,18 +258,25 @@ internal sealed class HeightField
         t = float.MaxValue;
         normal = default;
         bool hit = false;
-        for (int half = 0; half < 2; half++)
+        // The cell's two triangles as GetTriangle makes them, corners read once and normals only for a hit.
+        Vector3 p00 = Vertex(cx, cz), p11 = Vertex(cx + 1, cz + 1);
+        Vector3 p10 = Vertex(cx + 1, cz), p01 = Vertex(cx, cz + 1);
+        if (RayTriangle(origin, direction, p00, p11, p10, out float ti) && ti <= maxT)
         {
-            GetTriangle(cx, cz, half, out var a, out var b, out var c, out var n);
-            if (RayTriangle(origin, direction, a, b, c, out float ti) && ti <= maxT && ti < t)
-            {
-                t = ti;
-                normal = n;
-                hit = true;
-            }
+            t = ti;
+            normal = FaceNormal(p00, p11, p10);
+            hit = true;
+        }
+        if (RayTriangle(origin, direction, p00, p01, p11, out ti) && ti <= maxT && ti < t)
+        {
+            t = ti;
+            normal = FaceNormal(p00, p01, p11);
+            hit = true;
         }
         return hit;
     }
+
+    static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Normalize(Vector3.Cross(b - a, c - a));
 
     bool ClipToBounds(Vector3 o, Vector3 d, float maxT, out float tEnter, out float tExit)
     {

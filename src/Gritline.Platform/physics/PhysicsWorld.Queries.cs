@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld : IWheelGround
                 contact.Velocity = Vector3.Zero;
                 return true;
             }
-            if (field.Raycast(origin, direction, best, out float t, out var n) && t < best)
+            if (field.RaycastFromAbove(origin, direction, best, out float t, out var n) && t < best)
             {
                 best = t;
                 found = true;
