@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         float best = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         bool found = RaycastTerrains(origin, dir, layerMask, ref best, ref hit);
 
-        var ray = new GameRay { Origin = origin.ToJ(), Direction = dir.ToJ(), Mask = layerMask };
+        var ray = new GameRay { Origin = origin.ToJ(), Direction = dir.ToJ(), Mask = layerMask, Tree = world.DynamicTree };
         CastShapes(ref ray, origin, dir, ref best);
         if (ray.Hit is IColliderShape shape)
         {
@@ -174,13 +174,14 @@ public sealed partial class PhysicsWorld : IWheelGround
     {
         public JVector Origin, Direction;
         public int Mask;
+        public DynamicTree Tree;
         public RigidBodyShape? Hit;
         public JVector Normal;
 
         public void Test(RigidBodyShape shape, ref float best)
         {
             if (shape is not IColliderShape s || s.Owner.IsTrigger || !Layers.InMask(s.Owner.Layer, Mask)) return;
-            if (BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
+            if (!InTreeReach(Tree, shape, Origin, Direction, best) || BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
             if (!RayHits(shape, Origin, Direction, best, out var normal, out float lambda)) return;
             best = lambda;
             Hit = shape;
@@ -195,6 +196,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         public int Layer;
         public JBody? Own;
         public LayerCollisionMatrix Matrix;
+        public DynamicTree Tree;
         public RigidBodyShape? Hit;
         public JVector Normal;
 
@@ -202,12 +204,26 @@ public sealed partial class PhysicsWorld : IWheelGround
         {
             if (shape is not IColliderShape s || s.Owner.IsTrigger || shape.RigidBody == Own) return;
             if (Matrix.Ignores(Layer, s.Owner.Layer, s.Owner.owner != null)) return;
-            if (BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
+            if (!InTreeReach(Tree, shape, Origin, Direction, best) || BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
             if (!RayHits(shape, Origin, Direction, best, out var normal, out float lambda)) return;
             best = lambda;
             Hit = shape;
             Normal = normal;
         }
+    }
+
+    /// <summary>
+    /// Whether the ray enters the box Jitter2's tree keeps for the shape before <paramref name="best"/>: the test
+    /// that decided, when rays walked that tree, whether the shape was asked at all. Jitter2's cast may place a
+    /// hit a hair before the face of the box (a wheel on a bridge deck laid flush with the ground), so this
+    /// keeps the terrain, not the deck, under such a wheel, as it always was.
+    /// </summary>
+    static bool InTreeReach(DynamicTree tree, RigidBodyShape shape, in JVector origin, in JVector direction, float best)
+    {
+        var nodes = tree.Nodes;
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
+        return nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && !(enter > best);
     }
 
     // A ray that starts inside a shape gets a zero normal and distance from Jitter2: not a hit.
@@ -246,7 +262,7 @@ public sealed partial class PhysicsWorld : IWheelGround
             }
         }
 
-        var ray = new WheelRay { Origin = origin.ToJ(), Direction = direction.ToJ(), Layer = wheel.Layer, Own = wheel.IgnoreBody, Matrix = LayerMatrix };
+        var ray = new WheelRay { Origin = origin.ToJ(), Direction = direction.ToJ(), Layer = wheel.Layer, Own = wheel.IgnoreBody, Matrix = LayerMatrix, Tree = world.DynamicTree };
         CastShapes(ref ray, origin, direction, ref best);
         if (ray.Hit is IColliderShape shape)
         {
