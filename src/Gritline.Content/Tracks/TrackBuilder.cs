@@ -164,6 +164,7 @@ public static class TrackBuilder
     public static void BuildScenery(TrackPlan plan, TrackArt art)
     {
         var root = new SceneObject("Scenery");
+        var crowns = root.AddComponent<CameraObstacles>();
         // The props' own objects (their colliders) are made every time; their combined meshes only the first.
         bool baked = sceneryPieces.TryGetValue(plan, out var pieces);
         var batches = baked ? null : new SceneryBatches();
@@ -173,8 +174,15 @@ public static class TrackBuilder
             n++;
             switch (s.Kind)
             {
-                case SceneryKind.Tree: Solid(root, batches, "Tree", art.Trees[n % art.Trees.Length], art, s, trunk: 0.35f); break;
-                case SceneryKind.Pine: Solid(root, batches, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f); break;
+                case SceneryKind.Tree:
+                    Solid(root, batches, "Tree", art.Trees[n % art.Trees.Length], art, s, trunk: 0.35f);
+                    Crown(crowns, s, new Vector3(0f, 3.85f, 0f), 1.7f);
+                    break;
+                case SceneryKind.Pine:
+                    Solid(root, batches, "Pine", art.Pines[n % art.Pines.Length], art, s, trunk: 0.3f);
+                    Crown(crowns, s, new Vector3(0f, 2.3f, 0f), 1.5f);
+                    Crown(crowns, s, new Vector3(0f, 4.3f, 0f), 0.95f);
+                    break;
                 case SceneryKind.Rock: Solid(root, batches, "Rock", art.Rocks[n % art.Rocks.Length], art, s, trunk: 0f); break;
                 case SceneryKind.Fence:
                     // The fence model is a six-metre run; a boundary piece stretches it to its own length.
@@ -234,6 +242,13 @@ public static class TrackBuilder
             c.Center = new Vector3(0f, 0.1f, 0f);
         }
     }
+
+    /// <summary>
+    /// A sphere round part of a tree's leaves (in the model's own metres) that the chase camera keeps out of.
+    /// Only the camera sees it: vehicles pass under the leaves, and the race's physics has no collider for them.
+    /// </summary>
+    static void Crown(CameraObstacles crowns, Placement s, Vector3 local, float radius) =>
+        crowns.AddSphere(s.Position + Vector3.Transform(local * s.Size, s.Rotation), radius * MathF.Max(s.Size.X, s.Size.Z));
 
     /// <summary>A static prop: its own object (for colliders and searches) whose mesh is drawn in a combined batch.</summary>
     static SceneObject Placed(SceneObject root, SceneryBatches? batches, string name, Mesh? mesh, Material material,

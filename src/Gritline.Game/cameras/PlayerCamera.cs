@@ -34,6 +34,8 @@ public class PlayerCamera : Behaviour
     /// <summary>A move of the target further than this in one frame is a respawn: the camera goes behind it at once.</summary>
     public float snapDistance = 12f;
 
+    /// <summary>The tree crowns of the scene, which have no colliders; found at the start.</summary>
+    CameraObstacles? leaves;
     Vector3 lastTargetPosition;
     bool seenTarget;
     float allowedDistance = float.MaxValue;
@@ -43,6 +45,7 @@ public class PlayerCamera : Behaviour
 
     protected override void OnStart()
     {
+        if (obstacleMask != 0) leaves = SceneObject.FindObjectOfType<CameraObstacles>();
         lookAtVector = new Vector3(0f, lookAtHeight, 0f);
         if (currentRotationAngle <= 0f) currentRotationAngle = 45f;
         var cam = GetComponent<Camera>();
@@ -104,8 +107,8 @@ public class PlayerCamera : Behaviour
     }
 
     /// <summary>
-    /// Pulls the camera in along its line to the target when scenery or the ground is in between, at once, and
-    /// lets it back out smoothly; never below the ground.
+    /// Pulls the camera in along its line to the target when scenery (a tree's crown too) or the ground is in
+    /// between, at once, and lets it back out smoothly; never below the ground.
     /// </summary>
     Vector3 KeepClear(Vector3 pivot, Vector3 wanted, float dt)
     {
@@ -113,8 +116,10 @@ public class PlayerCamera : Behaviour
         float length = offset.Length();
         if (length < 1e-3f) return wanted;
         var direction = offset / length;
-        if (Physics.Raycast(pivot, direction, out var hit, length + clearance, obstacleMask))
-            allowedDistance = MathF.Max(hit.Distance - clearance, ClosestPull);
+        float blocked = Physics.Raycast(pivot, direction, out var hit, length + clearance, obstacleMask) ? hit.Distance : float.MaxValue;
+        if (leaves != null && leaves.Raycast(pivot, direction, length + clearance, out float crown)) blocked = MathF.Min(blocked, crown);
+        if (blocked < float.MaxValue)
+            allowedDistance = MathF.Max(blocked - clearance, ClosestPull);
         else if (allowedDistance < float.MaxValue)
             allowedDistance = allowedDistance + EaseOutSpeed * dt >= length ? float.MaxValue : allowedDistance + EaseOutSpeed * dt;
         if (allowedDistance < length) wanted = pivot + direction * allowedDistance;

@@ -91,6 +91,28 @@ public class RaceCameraTests
     }
 
     [Fact]
+    public void The_chase_camera_keeps_out_of_a_trees_leaves_though_they_stop_no_vehicle()
+    {
+        var rig = Build();
+        rig.Chase.obstacleMask = Layers.MaskOf(12);
+        // A crown round the camera's resting place behind the car; no collider anywhere but the car's.
+        var crowns = new SceneObject("Scenery").AddComponent<CameraObstacles>();
+        var centre = new Vector3(0f, 1.5f, -4.6f);
+        const float radius = 1.2f;
+        crowns.AddSphere(centre, radius);
+        rig.Host.RunFrames(10, Frame);
+        for (int i = 0; i < 240; i++)
+        {
+            rig.Host.RunFrames(1, Frame);
+            var cam = rig.Chase.Transform.Position;
+            Assert.True(Vector3.Distance(cam, centre) > radius, $"inside the leaves at {cam}");
+            // and no leaves between the camera and the car it looks at
+            Assert.False(crowns.Raycast(Vector3.Zero, Vector3.Normalize(cam), cam.Length(), out _), $"leaves in the way at {cam}");
+        }
+        Assert.False(Physics.Raycast(new Vector3(0f, 1.5f, -7f), Vector3.UnitZ, out _, 4f));   // the leaves stop nothing
+    }
+
+    [Fact]
     public void After_a_respawn_far_away_the_chase_camera_is_behind_the_vehicle_at_once()
     {
         var rig = Build();

@@ -39,6 +39,7 @@ public class DustBowlSceneTests
         Assert.NotNull(SceneObject.FindWithTag(Tags.FinishLine));
         Assert.NotNull(SceneObject.FindWithTag(Tags.NitroTrigger));
         Assert.NotNull(SceneObject.FindObjectOfType<Brakezone>());
+        Assert.True(SceneObject.FindObjectOfType<CameraObstacles>()!.Count > 50);   // the trees' crowns, for the camera
         Assert.NotNull(RankManager.instance);
         Assert.NotNull(SoundManager.instance);
         Assert.NotNull(SceneObject.Find(RaceCameras.MinimapName));
