@@ -62,8 +62,6 @@ public sealed class OpponentControl : Behaviour
     Statistics? statistics;
     RigidBody? body;
     Vector3 rayOrigin;
-    // The nine sensor rays leave from one spot: what is near it is looked up once a frame, not once a ray.
-    readonly RayFan sensorFan = new();
     // What this driver asks of the vehicle; every change is handed over whole.
     DriverInput input;
 
@@ -152,13 +150,11 @@ public sealed class OpponentControl : Behaviour
     {
         avoidanceSteer = 0f;
         rayOrigin = Transform.Position + new Vector3(0f, rayHeight, 0f);
-        float reach = MathF.Max(MathF.Max(forward_rayDistance, wideAngle_rayDistance), MathF.Max(shortAngle_rayDistance, sideways_rayDistance));
-        sensorFan.Gather(rayOrigin, reach);
 
         // Ground the vehicle could drive up is road ahead, not an obstacle: without this a car braked to a
         // stop at the foot of every rise and rocked there, reversing and driving on, never slow enough long
         // enough to be put back on the track.
-        if (!sensorFan.Raycast(rayOrigin, RayDirection(0f), out var ahead, forward_rayDistance) || IsDrivable(ahead))
+        if (!Physics.Raycast(rayOrigin, RayDirection(0f), out var ahead, forward_rayDistance) || IsDrivable(ahead))
             shouldBrake = false;
         else if (Counts(ahead)) shouldBrake = true;
 
@@ -175,7 +171,7 @@ public sealed class OpponentControl : Behaviour
 
     void Avoid(float angle, float length, float towards, float divisor)
     {
-        if (!sensorFan.Raycast(rayOrigin, RayDirection(angle), out var hit, length) || IsDrivable(hit) || !Counts(hit)) return;
+        if (!Physics.Raycast(rayOrigin, RayDirection(angle), out var hit, length) || IsDrivable(hit) || !Counts(hit)) return;
         // A far hit moves the term nearly all the way, a very close one hardly at all.
         float factor = divisor > 0f ? Math.Clamp(hit.Distance / divisor, 0f, 1f) : 1f;
         avoidanceSteer += (towards - avoidanceSteer) * factor;

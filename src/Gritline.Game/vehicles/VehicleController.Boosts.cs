@@ -16,9 +16,6 @@ public abstract partial class VehicleController
         if (hits > 0) rigid!.AddForce(Transform.Forward * (slipstreamBoost * hits));
     }
 
-    // The three rays leave from one spot: what is near it is looked up once a tick, not once a ray.
-    readonly RayFan slipstreamFan = new();
-
     /// <summary>Counts the three rays (left, ahead, right) that see a racer ahead of the vehicle.</summary>
     int SlipstreamHits()
     {
@@ -26,11 +23,10 @@ public abstract partial class VehicleController
         var forward = Transform.Forward;
         var up = Transform.Up;
         int hits = 0;
-        slipstreamFan.Gather(origin, slipstreamRayLength);
         for (int i = -1; i <= 1; i++)
         {
             var direction = Vector3.Transform(forward, EulerMath.AngleAxis(i * SlipstreamSideAngle, up));
-            if (slipstreamFan.Raycast(origin, direction, out var hit, slipstreamRayLength) && hit.Transform != null &&
+            if (Physics.Raycast(origin, direction, out var hit, slipstreamRayLength) && hit.Transform != null &&
                 hit.Transform.Root.SceneObject.GetComponent<Statistics>() != null)
                 hits++;
         }
