@@ -189,18 +189,39 @@ public static class TrackSculptor
         var reachAt = ShoulderReach(t, curve, s);
         var roadHeight = new float[n * n];
         var cellReach = new float[n * n];
+        // Bands of rows are carved side by side (most of a track's planning time is here). Every cell still
+        // meets the road's samples in order and keeps the first nearest, so the ground is the same to the bit.
+        int bands = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        int rowsPerBand = (n + bands - 1) / bands;
+        Parallel.For(0, bands, band =>
+            CarveRows(t, curve, reachAt, roadHeight, cellReach, band * rowsPerBand, Math.Min(n, (band + 1) * rowsPerBand)));
+        for (int k = 0; k < n * n; k++)
+        {
+            float d = t.DistanceToRoad[k];
+            if (d >= cellReach[k]) continue;
+            float blend = SmoothStep(s.RoadHalfWidth, cellReach[k], d);
+            t.Heights[k] = roadHeight[k] * (1f - blend) + t.Heights[k] * blend;
+        }
+    }
+
+    /// <summary>The nearest road sample, its side offset and the road's height for the cells of rows [z0, z1).</summary>
+    static void CarveRows(TrackTerrain t, TrackCurve curve, float[] reachAt, float[] roadHeight, float[] cellReach, int z0, int z1)
+    {
+        int n = t.Resolution;
         for (int i = 0; i < curve.Count; i++)
         {
             var c = curve.Ground[i];
-            var right = new Vector2(curve.Tangents[i].Y, -curve.Tangents[i].X);
-            float bankSlope = MathF.Tan(curve.Banking[i] * EulerMath.Deg2Rad);
             int reachCells = (int)MathF.Ceiling(reachAt[i] / t.CellSize) + 1;
             int cx = (int)MathF.Round((c.X - t.Origin.X) / t.CellSize), cz = (int)MathF.Round((c.Y - t.Origin.Y) / t.CellSize);
-            for (int dz = -reachCells; dz <= reachCells; dz++)
+            int zFrom = Math.Max(cz - reachCells, z0), zTo = Math.Min(cz + reachCells, z1 - 1);
+            if (zFrom > zTo) continue;
+            var right = new Vector2(curve.Tangents[i].Y, -curve.Tangents[i].X);
+            float bankSlope = MathF.Tan(curve.Banking[i] * EulerMath.Deg2Rad);
+            for (int z = zFrom; z <= zTo; z++)
                 for (int dx = -reachCells; dx <= reachCells; dx++)
                 {
-                    int x = cx + dx, z = cz + dz;
-                    if (x < 0 || z < 0 || x >= n || z >= n) continue;
+                    int x = cx + dx;
+                    if (x < 0 || x >= n) continue;
                     var p = new Vector2(t.Origin.X + x * t.CellSize, t.Origin.Y + z * t.CellSize);
                     float d = Vector2.Distance(p, c);
                     int k = z * n + x;
@@ -213,13 +234,6 @@ public static class TrackSculptor
                     t.Lateral[k] = lateral;
                     roadHeight[k] = curve.Heights[i] - lateral * bankSlope;
                 }
-        }
-        for (int k = 0; k < n * n; k++)
-        {
-            float d = t.DistanceToRoad[k];
-            if (d >= cellReach[k]) continue;
-            float blend = SmoothStep(s.RoadHalfWidth, cellReach[k], d);
-            t.Heights[k] = roadHeight[k] * (1f - blend) + t.Heights[k] * blend;
         }
     }
 
