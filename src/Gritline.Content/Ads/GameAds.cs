@@ -86,7 +86,8 @@ public static class GameAds
             var blueprint = v;
             ads.Add(new HouseAd
             {
-                Headline = DisplayName(blueprint),
+                // The garage's own name for it, so the ad and the garage speak of the same vehicle.
+                Headline = VehicleCatalog.DisplayName(blueprint.Name),
                 Body = blueprint.IsBike ? "Light and quick in the ruts." : "Four-wheel grip for rough dirt.",
                 CallToAction = "Get it",
                 // The starters, and whatever was bought or won since: the garage has it, the ad says so.
@@ -109,14 +110,6 @@ public static class GameAds
         Content.RedMesa.Name => "Canyon straights and speed traps.",
         _ => "Dirt, jumps and hairpins.",
     };
-
-    /// <summary>"Quadbike2" reads "Quad bike 2" on an ad.</summary>
-    static string DisplayName(VehicleBlueprint v)
-    {
-        string kind = v.IsBike ? "Dirt bike" : "Quad bike";
-        string number = new string(v.Name.Where(char.IsDigit).ToArray());
-        return number.Length > 0 ? kind + " " + number : kind;
-    }
 
     /// <summary>A card in the vehicle's paint: its colour swept across with the trim in racing stripes.</summary>
     static Texture Card(VehicleBlueprint v)
