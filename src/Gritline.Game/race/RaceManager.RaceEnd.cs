@@ -55,9 +55,12 @@ public partial class RaceManager
             stats?.AIMode();
             RaceCues.ShowPanels();
         }
-        if (showRaceInfoMessages) RaceCues.ShowInfo(racer.Name + " has been " + Rules.KnockoutWording, 2f);
+        var texts = stats != null
+            ? stats.KnockoutTexts(racer.Name, Rules.KnockoutWording)
+            : (Name: racer.Name + "(K.O)", Message: racer.Name + " has been " + Rules.KnockoutWording);
+        if (showRaceInfoMessages) RaceCues.ShowInfo(texts.Message, 2f);
         ChangeLayer(racer.Transform, IgnoreCollisionLayer);
-        racer.Name += "(K.O)";
+        racer.Name = texts.Name;
         if (RankManager.instance.Exists()) RankManager.instance!.RefreshRacerCount();
 
         var vehicle = racer.GetComponent<VehicleController>();

@@ -178,6 +178,7 @@ public partial class RaceManager : Behaviour
             var vehicle = racer.GetComponent<VehicleController>();
             if (vehicle != null) vehicle.controllable = true;
             if (eliminating) eliminationList.Add(racer);
+            racer.PrepareKnockoutTexts(racer.SceneObject.Name, Rules.KnockoutWording);
         }
         var replay = GetComponent<ReplayManager>();
         if (enableReplay && replay != null)

@@ -267,6 +267,25 @@ public class Statistics : Behaviour
         return trapSpeedTexts[mph] ??= "+ " + speed.ToString("G7") + " mph";
     }
 
+    string? knockoutFor, knockoutName, knockoutMessage;
+
+    /// <summary>Makes this racer's knock-out name ("Rider(K.O)") and message now, at the start: a knock-out then makes no text.</summary>
+    internal void PrepareKnockoutTexts(string name, string wording)
+    {
+        knockoutFor = name;
+        knockoutName = name + "(K.O)";
+        knockoutMessage = name + " has been " + wording;
+    }
+
+    /// <summary>The knock-out name and message for <paramref name="name"/>, made now if the start did not make them.</summary>
+    internal (string Name, string Message) KnockoutTexts(string name, string wording)
+    {
+        if (!string.Equals(name, knockoutFor, StringComparison.Ordinal) || knockoutMessage == null ||
+            !knockoutMessage.EndsWith(wording, StringComparison.Ordinal))
+            PrepareKnockoutTexts(name, wording);
+        return (knockoutName!, knockoutMessage!);
+    }
+
     /// <summary>Makes the messages of this race's checkpoints now, at set-up: whoever drives may be shown them.</summary>
     void PrepareCheckpointMessages()
     {

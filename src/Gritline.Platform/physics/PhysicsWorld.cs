@@ -21,8 +21,9 @@ public sealed partial class PhysicsWorld : EngineModule
     readonly List<WheelCollider> wheels = new();
     readonly List<Terrain> terrains = new();
     readonly List<TerrainSlot> terrainSlots = new();
-    readonly List<RigidBody> poseDirtyBodies = new();
-    readonly List<Collider> poseDirtyColliders = new();
+    // Teleports mark these (a respawn moves a whole vehicle): sized so that the first one in a race grows nothing.
+    readonly List<RigidBody> poseDirtyBodies = new(64);
+    readonly List<Collider> poseDirtyColliders = new(256);
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly List<ColliderPrimitive> primitives = new();
     readonly List<RigidBodyShape> shapeScratch = new();
@@ -235,8 +236,9 @@ public sealed partial class PhysicsWorld : EngineModule
     // ---- the frame -------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Managed bytes Jitter2's own steps have allocated so far: its contact and island pools grow to the most
-    /// contacts a world has had at once, then stay. Counted apart, so a test can tell that growth from garbage.
+    /// Managed bytes Jitter2 has allocated in its steps and in the terrain contacts handed to it so far: its
+    /// contact and island pools grow to the most contacts a world has had at once, then stay. Counted apart, so
+    /// a test can tell that growth from garbage.
     /// </summary>
     public long LibraryStepBytes { get; private set; }
 
@@ -249,9 +251,11 @@ public sealed partial class PhysicsWorld : EngineModule
         stepIndex++;
         ApplyKinematicMoves(dt);
         StepWheels(dt);
-        CollideTerrains();
-        Triggers.BeginStep(stepIndex);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        CollideTerrains();
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        Triggers.BeginStep(stepIndex);
+        before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         pairs.Trim();
