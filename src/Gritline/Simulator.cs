@@ -113,6 +113,10 @@ public static class Simulator
         var canvases = new List<Canvas>();
         SceneObject.FindObjectsOfType(canvases);
         foreach (var c in canvases) c.Enabled = false;
+        // Nor its smoke and flames: each emitter draws its particles from a random sequence of its own.
+        var emitters = new List<ParticleEmitter>();
+        SceneObject.FindObjectsOfType(emitters);
+        foreach (var e in emitters) e.Enabled = false;
         var report = new SimulationReport
         {
             Track = o.Track, RaceType = raceType.ToString(), Level = o.Level, Seed = seed, Laps = rm?.totalLaps ?? 0,
