@@ -14,8 +14,8 @@ internal sealed class RespawnClearance
     /// <summary>Route distance between places behind a node: a quad is 2 m long, with room to pull away.</summary>
     public const float Spacing = 6f;
 
-    /// <summary>Places tried behind a node before the node itself is used anyway (the racer is a ghost there).</summary>
-    const int PlacesBehind = 5;
+    /// <summary>Places tried behind a node: a pile-up of a whole field of racers fills a few of them.</summary>
+    const int PlacesBehind = 8;
 
     /// <summary>A racer this near a place stands on it (a respawned one hangs 2 m above its place).</summary>
     const float TakenRadius = 4.5f;
@@ -35,13 +35,15 @@ internal sealed class RespawnClearance
 
     /// <summary>
     /// Where <paramref name="racer"/> goes back on the ground at <paramref name="node"/>: the node itself when no
-    /// other racer stands there, else the first free place behind it along the route.
+    /// other racer stands there, else the first free place behind it along the route. When a pile-up fills every
+    /// place, the one furthest from any racer: never the very spot another racer was just put back on.
     /// </summary>
     public void PlaceFor(Transform racer, Transform node, out Vector3 position, out Quaternion rotation)
     {
         position = node.Position;
         rotation = node.Rotation;
-        if (!IsTaken(position, racer)) return;
+        float bestRoom = RoomAt(position, racer);
+        if (bestRoom >= TakenRadius) return;
 
         var circuit = race.pathContainer?.SceneObject.GetComponent<WaypointCircuit>();
         int index = circuit?.distances == null ? -1 : Array.IndexOf(circuit.Waypoints, node);
@@ -50,22 +52,26 @@ internal sealed class RespawnClearance
         for (int k = 1; k <= PlacesBehind; k++)
         {
             var place = circuit.GetRoutePoint(along - k * Spacing);
-            if (IsTaken(place.position, racer)) continue;
+            float room = RoomAt(place.position, racer);
+            if (room <= bestRoom) continue;
+            bestRoom = room;
             position = place.position;
             rotation = EulerMath.LookRotation(place.direction, Vector3.UnitY);
-            return;
+            if (room >= TakenRadius) return;
         }
     }
 
-    bool IsTaken(Vector3 place, Transform racer)
+    /// <summary>Distance from <paramref name="place"/> to the nearest other racer, up to <see cref="TakenRadius"/>.</summary>
+    float RoomAt(Vector3 place, Transform racer)
     {
+        float nearest = TakenRadius * TakenRadius;
         for (int k = 0; k < racers.Count; k++)
         {
             var other = racers[k];
             if (!other.Exists() || other.Transform == racer) continue;
-            if (Vector3.DistanceSquared(other.Transform.Position, place) < TakenRadius * TakenRadius) return true;
+            nearest = MathF.Min(nearest, Vector3.DistanceSquared(other.Transform.Position, place));
         }
-        return false;
+        return MathF.Sqrt(nearest);
     }
 
     /// <summary>

@@ -52,6 +52,29 @@ public class RespawnClearanceTests
     }
 
     [Fact]
+    public void Racers_put_back_behind_a_pile_up_take_the_first_free_places_behind_it()
+    {
+        var f = Started();
+        var racers = f.Racers();
+        var node = f.circuit.Transform.GetChild(5);
+        // Two racers stuck on the node and just behind it, still waiting for their own respawn.
+        racers[0].Transform.SetPositionAndRotation(node.Position, node.Rotation);
+        racers[1].Transform.SetPositionAndRotation(node.Position - node.Forward * RespawnClearance.Spacing, node.Rotation);
+
+        f.race.RespawnRacer(racers[2].Transform, node, 3f);
+        f.race.RespawnRacer(racers[3].Transform, node, 3f);
+
+        for (int k = 2; k < 4; k++)
+        {
+            float behind = Vector3.Dot(node.Position - racers[k].Transform.Position, node.Forward);
+            Assert.InRange(behind, k * RespawnClearance.Spacing - 0.5f, k * RespawnClearance.Spacing + 0.5f);
+        }
+        for (int a = 0; a < 4; a++)
+            for (int b = a + 1; b < 4; b++)
+                Assert.False(BodyOf(racers[a]).Intersects(BodyOf(racers[b])), $"{racers[a].Name} stands inside {racers[b].Name}");
+    }
+
+    [Fact]
     public void A_respawned_racer_passes_through_a_racer_on_its_place_until_it_is_clear()
     {
         var f = Started();
