@@ -119,6 +119,8 @@ public static partial class RaceHud
         var body = UiFactory.CreateText("Body", card, "You are out of this race. The others race on to the finish.", Body,
             TextAnchor.UpperLeft, Dim);
         body.Rect().Place(Vector2.Zero, new Vector2(32f, 92f), new Vector2(456f, 64f));
+        ui.knockoutSummary = Label("Place", card, "", Large, Text);
+        ui.knockoutSummary.Rect().Place(Vector2.Zero, new Vector2(32f, 164f), new Vector2(456f, 40f));
         var again = Button("RaceAgain", card, "Race again", ui.Restart, primary: true, new Vector2(220f, 54f));
         again.Rect().Place(new Vector2(0f, 1f), new Vector2(32f, -34f), new Vector2(220f, 54f), new Vector2(0f, 1f));
         var exit = Button("Exit", card, "Exit to menu", ui.Exit, primary: false, new Vector2(220f, 54f));

@@ -29,7 +29,11 @@ public partial class RaceUI
             WriteResultSummary();
             CountTowardsRatingRequest();
         }
-        if (race.raceKO) Show(knockoutPanel, racePanel, pausePanel, raceCompletePanel, replayPanel);
+        if (race.raceKO)
+        {
+            Show(knockoutPanel, racePanel, pausePanel, raceCompletePanel, replayPanel);
+            WriteKnockoutSummary();
+        }
         if (race.viewingReplay) Show(replayPanel, racePanel, pausePanel, raceCompletePanel, knockoutPanel);
         OfferReplay();
         SelectFirstButtonOfShownPanel();
@@ -105,6 +109,19 @@ public partial class RaceUI
         if (player!.knockedOut) resultSummary.Text = "You were knocked out.";
         else if (player.rank >= 1 && racers > 1) resultSummary.Text = "You finished " + Ordinal(player.rank) + " of " + racers;
         else if (player.rank >= 1) resultSummary.Text = "You finished in " + RaceManager.FormatTime(player.totalTimeCounter);
+    }
+
+    // A knocked-out player never sees the results table (the knock-out panel stays): the place is said here.
+    void WriteKnockoutSummary()
+    {
+        if (knockoutSummary == null || !player.Exists()) return;
+        var ranks = RankManager.instance;
+        if (!ranks.Exists()) return;
+        // The knocked-out stand behind the racers still in, latest first: the player's row is the place.
+        int racers = Math.Min(ranks!.totalRacers, ranks.racerRanks.Count), place = 0;
+        for (int i = 0; i < racers && place == 0; i++)
+            if (ReferenceEquals(ranks.racerRanks[i].racer, player!.SceneObject)) place = i + 1;
+        knockoutSummary.Text = place >= 1 && racers > 1 ? "Out in " + Ordinal(place) + " place of " + racers + "." : "";
     }
 
     /// <summary>1st, 2nd, 3rd, 4th ... 11th, 12th, 13th ... 21st.</summary>

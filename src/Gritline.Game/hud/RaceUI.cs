@@ -54,6 +54,9 @@ public partial class RaceUI : Behaviour
     /// <summary>The line over the results table: the player's place, or the knock-out.</summary>
     public UiText? resultSummary;
 
+    /// <summary>The line on the knock-out panel: the place the player went out in.</summary>
+    public UiText? knockoutSummary;
+
     /// <summary>The game's page in the store, opened by the rating request's rate button (http or https only).</summary>
     public string storePageUrl = "";
 

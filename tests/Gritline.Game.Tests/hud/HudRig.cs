@@ -27,6 +27,7 @@ public static class HudRig
         ui.currentSpeed = Text("Speed");
         ui.currentGear = Text("Gear");
         ui.resultSummary = Text("Summary");
+        ui.knockoutSummary = Text("KnockoutSummary");
         ui.racePanel = new SceneObject("RacePanel");
         ui.pausePanel = new SceneObject("PausePanel");
         ui.raceCompletePanel = new SceneObject("RaceCompletePanel");

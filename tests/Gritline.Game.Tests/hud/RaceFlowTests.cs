@@ -57,8 +57,10 @@ public class RaceFlowTests : IDisposable
     public void A_knocked_out_player_sees_the_knockout_panel_even_once_the_race_is_completed()
     {
         var f = Racing();
+        int place = f.ranks.PlaceOf(f.Player.SceneObject);
         f.race.KnockoutRacer(f.Player.SceneObject);
         Assert.Equal("KnockoutPanel", HudRig.Shown(f.ui));
+        Assert.Equal($"Out in {RaceUI.Ordinal(place)} place of 4.", f.ui.knockoutSummary!.Text);
         f.race.EndRace(4);
         Assert.Equal("KnockoutPanel", HudRig.Shown(f.ui));
     }
