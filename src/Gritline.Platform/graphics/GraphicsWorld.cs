@@ -35,16 +35,29 @@ public sealed class GraphicsWorld : EngineModule
         }
     }
 
-    /// <summary>The first enabled screen camera tagged "MainCamera", else the first enabled screen camera, else null.</summary>
+    /// <summary>
+    /// The first enabled screen camera tagged "MainCamera", else the enabled screen camera with the largest
+    /// viewport (the first of equals), else null.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
             // A camera drawing into a texture makes a picture, not the view.
             foreach (var c in Cameras) if (c.TargetTexture == null && c.SceneObject.Tag == Camera.MainCameraTag) return c;
-            foreach (var c in Cameras) if (c.TargetTexture == null) return c;
-            return null;
+            // Nor is a corner of the screen (a minimap) while another camera fills it (a cockpit view).
+            Camera? widest = null;
+            foreach (var c in Cameras)
+                if (c.TargetTexture == null && (widest == null || ViewportArea(c) > ViewportArea(widest))) widest = c;
+            return widest;
         }
+    }
+
+    static float ViewportArea(Camera c)
+    {
+        var r = c.Rect;
+        float w = Math.Clamp(r.XMax, 0f, 1f) - Math.Clamp(r.X, 0f, 1f), h = Math.Clamp(r.YMax, 0f, 1f) - Math.Clamp(r.Y, 0f, 1f);
+        return Math.Max(0f, w) * Math.Max(0f, h);
     }
 
     /// <summary>The directional light that lights the scene: the first enabled one, or null for ambient only.</summary>

@@ -38,15 +38,20 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_enabled_one_tagged_MainCamera_else_the_first_enabled()
+    public void The_main_camera_is_the_enabled_one_tagged_MainCamera_else_the_one_filling_most_of_the_screen()
     {
         World.Fresh();
         Assert.Null(Camera.Main);
+        var map = MakeCamera("minimap", 2);
+        map.Rect = new Rect(0.78f, 0.64f, 0.2f, 0.33f);
         var first = MakeCamera("first", 0);
         var main = MakeCamera("main", 1, Camera.MainCameraTag);
         Assert.Same(main, Camera.Main);
+        // The chase camera off for the cockpit view: the view is the full-screen camera, not the corner map.
         main.Enabled = false;
         Assert.Same(first, Camera.Main);
+        first.Enabled = false;
+        Assert.Same(map, Camera.Main);
     }
 
     [Theory]
