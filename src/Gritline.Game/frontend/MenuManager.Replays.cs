@@ -75,7 +75,7 @@ public partial class MenuManager
         }
     }
 
-    static void Describe(ReplayRow row, ReplayLibrary.Entry entry)
+    void Describe(ReplayRow row, ReplayLibrary.Entry entry)
     {
         var s = entry.summary;
         if (s == null)
@@ -86,9 +86,17 @@ public partial class MenuManager
             return;
         }
         var c = CultureInfo.InvariantCulture;
-        if (row.title != null) row.title.Text = $"{s.track}  ·  {s.raceType}  ·  {ReplayLibrary.Place(s.place)} place";
+        if (row.title != null) row.title.Text = $"{TrackName(s.track)}  ·  {s.raceType}  ·  {ReplayLibrary.Place(s.place)} place";
         if (row.detail != null)
             row.detail.Text = $"{s.recordedAt.ToLocalTime().ToString("d MMM yyyy, HH:mm", c)}  ·  {RaceManager.FormatTime((float)s.Length.TotalSeconds)}  ·  {s.racers.Count} {(s.racers.Count == 1 ? "racer" : "racers")}";
+    }
+
+    /// <summary>A replay names its track by scene; the page says it as the track panel does ("Dust Bowl").</summary>
+    string TrackName(string scene)
+    {
+        foreach (var t in raceTracks)
+            if (t.sceneName == scene && t.trackName.Length > 0) return t.trackName;
+        return scene;
     }
 
     void SetReplayStatus(string text)

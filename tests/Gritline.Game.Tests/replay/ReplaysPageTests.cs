@@ -48,7 +48,7 @@ public class ReplaysPageTests
             Assert.False(m.mainPanel!.ActiveSelf);
             var rows = RowsOf(m);
             Assert.Equal(8, rows.Count);
-            Assert.Equal("DustBowl  ·  Circuit  ·  7th place", rows[0].title!.Text);
+            Assert.Equal("Dust Bowl  ·  Circuit  ·  7th place", rows[0].title!.Text);   // the track as the track panel names it
             Assert.Equal($"{start.AddDays(6).ToLocalTime():d MMM yyyy, HH:mm}  ·  00:02:00  ·  1 racer", rows[0].detail!.Text);
             Assert.Equal("broken.gritreplay", rows[7].title!.Text);
             Assert.False(rows[7].play!.Interactable);
