@@ -31,13 +31,18 @@ public static class ContentPrewarm
     }
 
     /// <summary>
-    /// Once the title is on the screen: the sounds the menu plays and the HUD's pictures a race shows, made on
-    /// other cores while the player looks at the title, rather than in the menu's or the race's loading frames.
+    /// Once the title is on the screen: the sounds the menu plays, the HUD's pictures a race shows and every
+    /// track's plan and ground, made on other cores while the player looks at the title, rather than in the
+    /// title's picture frames or the menu's and the race's loading frames.
     /// </summary>
     public static void StartBehindTitle()
     {
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => GameAudio.Shared));
         ThreadPool.QueueUserWorkItem(static _ => Quietly(static () => HudArt.Shared));
+        // The title's pictures plan every track, one after another, each in a frame of its own: planned side
+        // by side instead, once the title's first frame is out, most of those frames find their plan ready.
+        foreach (var track in TrackCatalog.All)
+            _ = Task.Delay(TimeSpan.FromSeconds(0.3)).ContinueWith(_ => Quietly(() => TrackBuilder.GroundSurface(track.Plan)), TaskScheduler.Default);
     }
 
     // A failure here shows again, and is reported, when the scene itself asks for the same thing.
