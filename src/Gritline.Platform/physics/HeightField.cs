@@ -282,26 +282,21 @@ internal sealed class HeightField
     {
         tEnter = 0;
         tExit = maxT;
-        Vector3 min = new(Origin.X, Origin.Y + MinHeight - 0.01f, Origin.Z);
-        Vector3 max = new(Origin.X + Width, Origin.Y + MaxHeight + 0.01f, Origin.Z + Length);
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float mn = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float mx = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < mn || oa > mx) return false;
-                continue;
-            }
-            float t1 = (mn - oa) / da, t2 = (mx - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tEnter = Math.Max(tEnter, t1);
-            tExit = Math.Min(tExit, t2);
-            if (tEnter > tExit) return false;
-        }
-        return true;
+        return Clip(o.X, d.X, Origin.X, Origin.X + Width, ref tEnter, ref tExit) &&
+               Clip(o.Y, d.Y, Origin.Y + MinHeight - 0.01f, Origin.Y + MaxHeight + 0.01f, ref tEnter, ref tExit) &&
+               Clip(o.Z, d.Z, Origin.Z, Origin.Z + Length, ref tEnter, ref tExit);
+    }
+
+    /// <summary>Narrows the span to one slab of the field's box; false once the span is empty.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Clip(float oa, float da, float mn, float mx, ref float tEnter, ref float tExit)
+    {
+        if (MathF.Abs(da) < 1e-12f) return !(oa < mn || oa > mx);
+        float t1 = (mn - oa) / da, t2 = (mx - oa) / da;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tEnter = Math.Max(tEnter, t1);
+        tExit = Math.Min(tExit, t2);
+        return !(tEnter > tExit);
     }
 
     /// <summary>Möller–Trumbore intersection; hits from either side.</summary>

@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         var nodes = tree.Nodes;
         int node = ((IDynamicTreeProxy)shape).NodePtr;
         if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
-        return nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && !(enter > best);
+        return TreeBoxRay.Enter(nodes[node].ExpandedBox, origin, direction, out float enter) && !(enter > best);
     }
 
     // A ray that starts inside a shape gets a zero normal and distance from Jitter2: not a hit.
