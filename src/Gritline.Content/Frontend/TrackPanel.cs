@@ -29,6 +29,12 @@ public static class TrackPanel
         race.OnClick.AddCall(menu, nameof(MenuManager.LoadTrack));
         menu.raceButton = race;
 
+        // A locked level takes the race button away: this says why, in its place, until an open level is picked.
+        var lockedLevel = MenuStyle.Text("Locked level", panel, "Locked: a podium finish opens the next level", 20f,
+            TextAnchor.MiddleRight, MenuStyle.Muted);
+        lockedLevel.Place(new Vector2(1f, 1f), new Vector2(-40f, -26f), new Vector2(560f, 64f));
+        race.SceneObject.AddComponent<HidesWhileShown>().hidden = lockedLevel.SceneObject;
+
         var levels = MenuStyle.Caption("Levels caption", panel, "LEVEL", 18f);
         levels.Place(Vector2.Zero, new Vector2(40f, 374f), new Vector2(300f, 26f));
         Picture(menu, panel);

@@ -94,6 +94,18 @@ public class FrontEndTests
         host.RunFrames(2);
         Assert.False(panel.GetChild(10).GetChild(0).SceneObject.ActiveInHierarchy);
         Assert.True(panel.GetChild(9).GetChild(0).SceneObject.ActiveInHierarchy);
+
+        // A locked level takes the race button away, and says why in its place; an open one brings it back.
+        var why = panel.Find("Locked level")!.SceneObject;
+        Assert.False(why.ActiveInHierarchy);
+        m.Level(10);
+        host.RunFrames(1);
+        Assert.False(m.raceButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(why.ActiveInHierarchy);
+        m.Level(2);
+        host.RunFrames(1);
+        Assert.True(m.raceButton.SceneObject.ActiveInHierarchy);
+        Assert.False(why.ActiveInHierarchy);
     }
 
     [Fact]
