@@ -8,7 +8,9 @@ namespace Gritline.Content;
 /// </summary>
 public static class ContentPrewarm
 {
-    public static void Start(string? firstScene)
+    /// <param name="menuFollows">False where the race never leads to the menu (a simulated race): the menu's
+    /// tracks are then not made at all, rather than on a core the race may be sharing.</param>
+    public static void Start(string? firstScene, bool menuFollows = true)
     {
         // The title draws its first frame without any of this; starting it early there only takes cores from it.
         var track = TrackCatalog.FindByScene(firstScene);
@@ -20,6 +22,7 @@ public static class ContentPrewarm
         // The menu this race leads back to shows every track, and flies over one of them: without the title,
         // which makes them for its pictures, that menu would plan the tracks and draw their maps in its first
         // frame. Made a couple of seconds in, once the race is on the screen, so they take no core from its start.
+        if (!menuFollows) return;
         _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(static _ =>
         {
             foreach (var other in TrackCatalog.All)

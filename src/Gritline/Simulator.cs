@@ -57,7 +57,8 @@ public static class Simulator
             Preferences.SetString(PreferenceKeys.PlayerVehicle, VehicleCatalog.DefaultVehicle);
             Rng.SetSeed(seed);
 
-            ContentPrewarm.Start(o.Track);
+            // A simulated race never goes on to the menu: its tracks are not made meanwhile.
+            ContentPrewarm.Start(o.Track, menuFollows: false);
             var engine = Engine.CreateHeadless();
             GameContent.Register();
             if (!TrackCatalog.IsRaceScene(o.Track))
