@@ -89,14 +89,46 @@ public class RankManager : Behaviour
     public void SetCarRank()
     {
         int active = Math.Min(currentRacers, racerRanks.Count);
+        bool finishingOrder = !RanksBySpeedRecord;
         for (int k = 0; k < active; k++)
         {
             var racer = racerRanks[k].racer;
             if (racer == null) continue;
             var stats = racer.GetComponent<Statistics>();
-            if (stats != null) stats.rank = k + 1;
+            if (stats == null) continue;
+            // A place won at the line is final: a rival reaching the line a frame later, its distance already
+            // rounded up to the whole race, must not take it over in the table.
+            if (finishingOrder && stats.finishedRace) continue;
+            stats.rank = k + 1;
         }
     }
+
+    /// <summary>
+    /// The place of a racer crossing the finish line at this moment. Positions are handed out only twice a
+    /// second, so the one last given can still be the place of a rival passed in the final half-second.
+    /// Ranked by distance, the racers already over the line keep their places and this one comes right
+    /// after them; ranked by trap speeds, it is the racer's row by its record as it stands now.
+    /// 0 when the racer is not among those still ranked.
+    /// </summary>
+    public int PlaceAtFinish(Statistics racer)
+    {
+        if (RanksBySpeedRecord)
+        {
+            Rank();
+            return PlaceOf(racer.SceneObject);
+        }
+        int ahead = 0;
+        bool ranked = false;
+        for (int k = 0; k < racerStats.Count; k++)
+        {
+            var other = racerStats[k].myStats;
+            if (ReferenceEquals(other, racer)) ranked = true;
+            else if (other != null && other.finishedRace && !other.knockedOut) ahead++;
+        }
+        return ranked ? ahead + 1 : 0;
+    }
+
+    static bool RanksBySpeedRecord => RaceManager.instance is { } race && race.Exists && race.Rules.Ranking == RaceRules.RankingKey.SpeedRecord;
 
     /// <summary>
     /// The racer's row in the ranking as it stands now (1 = leading), or 0 when it is not among the racers still

@@ -340,6 +340,10 @@ public class Statistics : Behaviour
     public void FinishRace()
     {
         var race = RaceManager.instance!;
+        // The place is the one taken at the line, not the one handed out up to half a second ago.
+        var ranking = RankManager.instance;
+        int place = ranking.Exists() ? ranking!.PlaceAtFinish(this) : 0;
+        if (place > 0) rank = place;
         if (IsPlayer) race.EndRace(rank);
         if (race.continueAfterFinish) AIMode();
         else SetControllable(false);

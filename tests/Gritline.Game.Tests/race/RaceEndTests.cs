@@ -235,4 +235,53 @@ public class RaceEndTests
         Assert.True(last.finishedRace);
         Assert.True(f.race.raceCompleted);
     }
+
+    /// <summary>
+    /// Two racers reach the line within one position refresh, the one behind at the last refresh crossing first:
+    /// they take the places they crossed in, the player's reward is that place's, and the table reads the same.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Racers_passing_just_before_the_line_take_the_places_they_cross_it_in(bool playerPasses)
+    {
+        var f = HudRig.Start(new RaceSetup
+        {
+            racers = 3, spawnPoints = 3, opponentTemplates = 2, playerStartRank = playerPasses ? 2 : 3,
+            countdownDelay = 0f, playerSpeed = 20f, opponentSpeeds = new[] { 20f },
+        });
+        f.race.raceRewards.AddRange(new[] { new RaceRewards { currency = 1500 }, new RaceRewards { currency = 500 }, new RaceRewards { currency = 100 } });
+        f.RunToStart();
+        Assert.Equal(1, f.race.totalLaps);
+        var onGrid = f.Racers().OrderByDescending(r => r.GetComponent<TestDriver>()!.distance).ToArray();
+        var (leader, passer, third) = (onGrid[0], onGrid[1], onGrid[2]);
+        Assert.Equal(playerPasses ? passer : third, f.Player);
+        TestDriver Driver(Statistics s) => s.GetComponent<TestDriver>()!;
+
+        // Near the end of the lap, the three stand still: the leader 6 units short of the line, the passer 5 behind it.
+        Assert.True(f.host.RunUntil(() => Driver(leader).distance >= RaceFixture.Lap - 10f, 20f));
+        foreach (var s in onGrid) Driver(s).speed = 0f;
+        Driver(leader).distance = RaceFixture.Lap - 6f;
+        Driver(passer).distance = RaceFixture.Lap - 11f;
+        f.RunSeconds(1f);
+        // Wait for a refresh of the positions: from it the next one is half a second away.
+        passer.rank = 0;
+        Assert.True(f.host.RunUntil(() => passer.rank != 0, 1f));
+        Assert.Equal((1, 2, 3), (leader.rank, passer.rank, third.rank));
+
+        Driver(leader).speed = 20f;
+        Driver(passer).speed = 60f;
+        Assert.True(f.host.RunUntil(() => leader.finishedRace && passer.finishedRace, 0.45f), "both were to cross before the next refresh");
+        Assert.Equal((1, 2), (passer.rank, leader.rank));
+
+        Driver(third).speed = 20f;
+        Assert.True(f.host.RunUntil(() => third.finishedRace, 5f));
+        f.RunSeconds(0.6f);
+        Assert.Equal((1, 2, 3), (passer.rank, leader.rank, third.rank));
+        Assert.Equal(1000 + (playerPasses ? 1500 : 100), PlayerData.currency);
+        Assert.Equal(playerPasses ? "You finished 1st of 3" : "You finished 3rd of 3", f.ui.resultSummary!.Text);
+        var rows = f.ui.raceStandings;
+        Assert.Equal(new[] { ("1", passer.Name), ("2", leader.Name), ("3", third.Name) },
+            rows.Take(3).Select(r => (r.pos!.Text, r.name!.Text)).ToArray());
+    }
 }
