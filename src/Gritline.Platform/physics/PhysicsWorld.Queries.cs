@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         public void Test(RigidBodyShape shape, ref float best)
         {
             if (shape is not IColliderShape s || s.Owner.IsTrigger || !Layers.InMask(s.Owner.Layer, Mask)) return;
-            if (!InTreeReach(Tree, shape, Origin, Direction, best) || BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
+            if (BoxRay.SurelyNoHit(shape, Origin, Direction, best) || !InTreeReach(Tree, shape, Origin, Direction, best)) return;
             if (!RayHits(shape, Origin, Direction, best, out var normal, out float lambda)) return;
             best = lambda;
             Hit = shape;
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld : IWheelGround
         {
             if (shape is not IColliderShape s || s.Owner.IsTrigger || shape.RigidBody == Own) return;
             if (Matrix.Ignores(Layer, s.Owner.Layer, s.Owner.owner != null)) return;
-            if (!InTreeReach(Tree, shape, Origin, Direction, best) || BoxRay.SurelyNoHit(shape, Origin, Direction, best)) return;
+            if (BoxRay.SurelyNoHit(shape, Origin, Direction, best) || !InTreeReach(Tree, shape, Origin, Direction, best)) return;
             if (!RayHits(shape, Origin, Direction, best, out var normal, out float lambda)) return;
             best = lambda;
             Hit = shape;
