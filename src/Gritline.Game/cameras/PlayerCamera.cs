@@ -37,7 +37,8 @@ public class PlayerCamera : Behaviour
     /// <summary>The tree crowns of the scene, which have no colliders; found at the start.</summary>
     CameraObstacles? leaves;
     Vector3 lastTargetPosition;
-    bool seenTarget;
+    /// <summary>The target the smoothing has followed so far; a new one (the race's first frame) is met at rest.</summary>
+    Transform? followed;
     float allowedDistance = float.MaxValue;
     /// <summary>How fast the camera backs out again once nothing is in the way, metres per second.</summary>
     const float EaseOutSpeed = 5f;
@@ -61,9 +62,12 @@ public class PlayerCamera : Behaviour
     {
         if (target == null || !target.SceneObject.Exists) return;
         float dt = GameTime.DeltaTime;
-        if (seenTarget && Vector3.DistanceSquared(target.Position, lastTargetPosition) > snapDistance * snapDistance) SnapBehind();
+        // A race opens with the camera already in its place behind the vehicle, not swooping down from where
+        // the scene left it: the smoothing eases only from a pose it has settled into.
+        if (!ReferenceEquals(followed, target)) SnapBehind();
+        else if (Vector3.DistanceSquared(target.Position, lastTargetPosition) > snapDistance * snapDistance) SnapBehind();
+        followed = target;
         lastTargetPosition = target.Position;
-        seenTarget = true;
         wantedHeight = target.Position.Y + height;
         currentHeight = Transform.Position.Y;
         currentRotationAngle = GameMath.SmoothDampAngle(currentRotationAngle, wantedRotationAngle, ref yVelocity, rotationSnapTime, dt);
@@ -92,7 +96,8 @@ public class PlayerCamera : Behaviour
 
     /// <summary>
     /// Puts the camera straight behind and above the target with every smoothing at rest, so a respawn far away
-    /// neither sweeps the camera across the track nor lifts it up through the ground.
+    /// neither sweeps the camera across the track nor lifts it up through the ground, and the first frame of a
+    /// race already shows the chase view.
     /// </summary>
     public void SnapBehind()
     {
@@ -100,9 +105,9 @@ public class PlayerCamera : Behaviour
         float yaw = target.EulerAngles.Y;
         currentRotationAngle = wantedRotationAngle = yaw;
         yVelocity = zVelocity = 0f;
-        usedDistance = distance;
+        usedDistance = distance + (TargetBody()?.Velocity.Length() ?? 0f) * distanceMultiplier;
         allowedDistance = float.MaxValue;
-        var behind = Vector3.Transform(new Vector3(0f, 0f, -distance), EulerMath.FromEuler(0f, yaw, 0f));
+        var behind = Vector3.Transform(new Vector3(0f, 0f, -usedDistance), EulerMath.FromEuler(0f, yaw, 0f));
         Transform.Position = target.Position + behind + new Vector3(0f, height, 0f);
     }
 

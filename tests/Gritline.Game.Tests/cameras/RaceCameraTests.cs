@@ -56,6 +56,35 @@ public class RaceCameraTests
         Assert.True(rig.Chase.Transform.Position.Z > 3f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(135f)]
+    [InlineData(300f)]
+    public void The_chase_camera_opens_in_its_settled_place_behind_the_vehicle_and_stays_there(float yaw)
+    {
+        // Where the race scene leaves its camera before the vehicles are there: high over the grid.
+        var rig = Build(yaw);
+        rig.Vehicle.Transform.Position = new Vector3(40f, 8f, -240f);
+        rig.Chase.Transform.Position = new Vector3(0f, 20f, -30f);
+        rig.Host.RunFrames(1, Frame);
+        var first = rig.Chase.Transform.Position;
+        var firstLook = rig.Chase.Transform.Forward;
+
+        var drift = 0f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            rig.Host.RunFrames(1, Frame);
+            drift = MathF.Max(drift, Vector3.Distance(first, rig.Chase.Transform.Position));
+        }
+        var settled = rig.Chase.Transform.Position;
+        Assert.True(Vector3.Distance(first, settled) < 0.05f, $"first frame {first}, settled {settled}");
+        Assert.True(Vector3.Dot(firstLook, rig.Chase.Transform.Forward) > 0.9999f, "the first frame looks where the settled camera looks");
+        Assert.True(drift < 0.05f, $"the camera moved {drift} m while the vehicle stood still");
+        var behind = Vector3.Transform(new Vector3(0f, 0f, -rig.Chase.distance), EulerMath.FromEuler(0f, yaw, 0f));
+        Assert.True(Vector3.Distance(rig.Vehicle.Transform.Position + behind + new Vector3(0f, rig.Chase.height, 0f), first) < 0.05f,
+            $"behind the vehicle's heading: {first}");
+    }
+
     [Fact]
     public void The_chase_camera_turns_the_short_way_across_north()
     {
