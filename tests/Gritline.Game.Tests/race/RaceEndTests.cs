@@ -284,4 +284,21 @@ public class RaceEndTests
         Assert.Equal(new[] { ("1", passer.Name), ("2", leader.Name), ("3", third.Name) },
             rows.Take(3).Select(r => (r.pos!.Text, r.name!.Text)).ToArray());
     }
+
+    [Fact]
+    public void In_a_speed_trap_race_the_place_at_the_line_is_the_row_by_the_trap_speeds_as_they_stand_then()
+    {
+        var f = Started(new RaceSetup { raceType = RaceManager.RaceType.SpeedTrap, racers = 2, countdownDelay = 0f });
+        var player = f.Player;
+        var rival = f.Opponents.Single();
+        player.speedRecord = 60f;
+        rival.speedRecord = 90f;
+        f.RunSeconds(0.6f);
+        Assert.Equal((2, 1), (player.rank, rival.rank));
+        // The last trap of the lap, just before the line: the player's record passes the rival's.
+        player.speedRecord = 120f;
+        player.FinishRace();
+        Assert.Equal(1, player.rank);
+        Assert.Equal(2500, PlayerData.currency);
+    }
 }
