@@ -77,7 +77,11 @@ public partial class RaceUI
         if (rank == null) return;
         var ranks = RankManager.instance;
         int racers = ranks.Exists() ? ranks!.currentRacers : 0;
-        line.Clear().Add("Pos ").Add(PlaceOnScreen(player!)).Add('/').Add(racers).WriteTo(rank);
+        int place = PlaceOnScreen(player!);
+        // Before the player has a place (no ranking yet, nothing handed out) the line waits empty: "Pos 0/6"
+        // names a place no racer can hold.
+        if (place < 1) SetText(rank, "");
+        else line.Clear().Add("Pos ").Add(place).Add('/').Add(racers).WriteTo(rank);
     }
 
     /// <summary>

@@ -25,6 +25,32 @@ public class DustBowlSceneTests
         Assert.Equal(map.Rect.X, pause.AnchorMin.X, 3);
     }
 
+    [Theory]
+    [InlineData("Circuit", 5, true)]
+    [InlineData("Elimination", 3, false)]
+    public void The_race_opens_on_the_chase_view_behind_the_player_with_the_grid_place_on_the_position_line(string raceType, int opponents, bool overFrames)
+    {
+        var host = DustBowlRace.Load(seed: 3, raceType, opponents, overFrames: overFrames);
+        var chase = SceneObject.FindObjectOfType<PlayerCamera>()!;
+        int firstShown = -1;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.RunFrames(1, 1f / 60f);
+            var race = RaceManager.instance!;
+            string shown = RaceUI.instance!.rank!.Text;
+            if (shown.Length > 0 && firstShown < 0) firstShown = frame;
+            // Waiting empty for the player to be found is fine; a place the grid does not have is not.
+            if (firstShown >= 0) Assert.Equal($"Pos {race.playerStartRank}/{opponents + 1}", shown);
+
+            if (chase.target == null) continue;
+            var offset = chase.Transform.Position - chase.target.Position;
+            float back = new Vector2(offset.X, offset.Z).Length();
+            Assert.True(MathF.Abs(back - chase.distance) < 0.5f && MathF.Abs(offset.Y - chase.height) < 0.5f,
+                $"frame {frame}: the camera is {back} m back and {offset.Y} m up, not in its chase place");
+        }
+        Assert.InRange(firstShown, 0, 3);
+    }
+
     [Fact]
     public void The_scene_holds_every_marker_the_race_looks_for()
     {

@@ -127,6 +127,20 @@ public class RaceFlowTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_ranking_the_position_line_waits_empty_until_a_place_is_handed_out()
+    {
+        var f = HudRig.Start();
+        f.host.RunFrames(2, Frame);
+        SceneObject.Destroy(f.ranks.SceneObject);
+        f.Player.rank = 0;
+        f.host.RunFrames(2, Frame);
+        Assert.Equal("", f.ui.rank!.Text);
+        f.Player.rank = 3;
+        f.host.RunFrames(1, Frame);
+        Assert.Equal("Pos 3/0", f.ui.rank!.Text);
+    }
+
+    [Fact]
     public void A_list_with_room_for_fewer_than_the_field_ends_with_the_player_wherever_the_player_is()
     {
         var f = HudRig.Start();
