@@ -19,8 +19,11 @@ public static class RaceAds
         var nitro = race?.Find("Nitro_UI")?.SceneObject.GetComponent<UiImage>();
         var offerButton = race?.Find("OfferButton")?.SceneObject;
         var offerPanel = panels?.Find("OfferPanel")?.SceneObject;
-        var watch = offerPanel?.Transform.Find("Card")?.Find("WatchVideo")?.SceneObject.GetComponent<UiPushButton>();
-        if (nitro == null || offerButton == null || offerPanel == null || watch == null)
+        var card = offerPanel?.Transform.Find("Card");
+        var watch = card?.Find("WatchVideo")?.SceneObject.GetComponent<UiPushButton>();
+        var decline = card?.Find("NoThanks")?.SceneObject.GetComponent<UiPushButton>();
+        var open = offerButton?.GetComponent<UiPushButton>();
+        if (nitro == null || offerButton == null || offerPanel == null || watch == null || decline == null || open == null)
         {
             Log.Warning("The race display has no nitro offer (its button, offer or panel is missing).");
             return null;
@@ -29,16 +32,15 @@ public static class RaceAds
         unlock.NosButton = nitro;
         unlock.OfferButton = offerButton;
         unlock.offerPanel = offerPanel;
+        ui.nitroOffer = unlock;
         watch.OnClick.AddCall(unlock, nameof(RewardedVideoBoostUnlock.ShowRewardedVideo));
-        // The offer button opens the offer panel with "Watch video" in focus (the display builds the button
-        // hidden, where a search by name cannot find it to bind it).
-        var open = offerButton.GetComponent<UiPushButton>();
-        if (open != null && open.OnClick.ListenerCount == 0)
-            open.OnClick.AddListener(() =>
-            {
-                offerPanel.SetActive(true);
-                UiSystem.Current.SetSelected(watch);
-            });
+        decline.OnClick.AddCall(unlock, nameof(RewardedVideoBoostUnlock.DeclineOffer));
+        // The offer button opens the offer panel, which holds the race, with "Watch video" in focus.
+        open.OnClick.AddListener(() =>
+        {
+            unlock.OpenOffer();
+            if (unlock.IsOfferOpen) UiSystem.Current.SetSelected(watch);
+        });
         // Say how to reach it without a pointer, with the key or the pad button in the player's hands.
         var label = offerButton.GetComponentInChildren<UiText>(includeInactive: true);
         if (label != null)

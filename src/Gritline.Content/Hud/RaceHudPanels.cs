@@ -188,15 +188,10 @@ public static partial class RaceHud
         body.Rect().Place(Vector2.Zero, new Vector2(32f, 90f), new Vector2(416f, 64f));
         var watch = Button("WatchVideo", card, "Watch video", null, primary: true, new Vector2(200f, 52f));
         watch.Rect().Place(new Vector2(0f, 1f), new Vector2(32f, -30f), new Vector2(200f, 52f), new Vector2(0f, 1f));
-        var close = Button("NoThanks", card, "No thanks", () => panel.SceneObject.SetActive(false), primary: false, new Vector2(200f, 52f));
+        // Both buttons and the offer button are bound with the offer itself (RaceAds): it holds the race.
+        var close = Button("NoThanks", card, "No thanks", null, primary: false, new Vector2(200f, 52f));
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(-32f, -30f), new Vector2(200f, 52f), new Vector2(1f, 1f));
         panel.SceneObject.SetActive(false);
-        var open = SceneObject.Find("OfferButton")?.GetComponent<UiPushButton>();
-        open?.OnClick.AddListener(() =>
-        {
-            panel.SceneObject.SetActive(true);
-            watch.Select();
-        });
     }
 
     static void BuildRatingPanel(Canvas panels, RaceUI ui)

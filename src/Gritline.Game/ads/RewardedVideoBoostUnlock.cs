@@ -23,12 +23,53 @@ public class RewardedVideoBoostUnlock : Behaviour
     public GamepadButton offerPad = GamepadButton.Select;
 
     bool movedAway;
+    bool holding;
 
     protected override void OnFrame()
     {
-        if (OfferButton == null || !OfferButton.ActiveInHierarchy) return;
+        // However the panel went (a button of its own, the scene going), the race it held goes on.
+        if (holding && !IsOfferOpen) Release();
+        if (OfferButton == null || !OfferButton.ActiveInHierarchy || IsOfferOpen) return;
         bool key = Input.GetKeyDown(offerKey) && !IsDrivingKey(offerKey);
         if (key || Input.GetGamepadButtonDown(offerPad)) OfferButton.GetComponent<UiPushButton>()?.Click();
+    }
+
+    /// <summary>Whether the offer panel is up (the race is held meanwhile).</summary>
+    public bool IsOfferOpen => offerPanel.Exists() && offerPanel!.ActiveInHierarchy;
+
+    /// <summary>
+    /// The offer button: shows the offer panel and holds the race while the player reads it, as the pause
+    /// would, so the opponents do not drive away meanwhile. Not over a paused race: the pause panel is up.
+    /// </summary>
+    public void OpenOffer()
+    {
+        if (!offerPanel.Exists() || IsOfferOpen) return;
+        var race = RaceManager.instance;
+        if (race.Exists() && race!.racePaused) return;
+        offerPanel!.SetActive(true);
+        holding = race.Exists();
+        if (holding) race!.HoldRace(true);
+    }
+
+    /// <summary>"No thanks", Escape or the pad's B: the panel goes and the race goes on where it stood.</summary>
+    public void DeclineOffer()
+    {
+        offerPanel?.SetActive(false);
+        Release();
+    }
+
+    void Release()
+    {
+        if (!holding) return;
+        holding = false;
+        var race = RaceManager.instance;
+        if (race.Exists()) race!.HoldRace(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Release();
+        base.OnDestroy();
     }
 
     /// <summary>A key the player bound to driving keeps driving.</summary>
@@ -74,6 +115,8 @@ public class RewardedVideoBoostUnlock : Behaviour
         if (ads.Exists()) ads!.ShowRewardedAd(OnSuccess);
         offerPanel?.SetActive(false);
         OfferButton?.SetActive(false);
+        // The ad holds the game itself while it plays; without one the race goes on at once.
+        Release();
     }
 
     public void OnSuccess()
@@ -87,6 +130,7 @@ public class RewardedVideoBoostUnlock : Behaviour
         if (NosButton != null) NosButton.Enabled = true;
         OfferButton?.SetActive(false);
         offerPanel?.SetActive(false);
+        Release();
     }
 
     /// <summary>Whether the boost button is out of sight, waiting for its unlock.</summary>

@@ -94,8 +94,9 @@ public sealed class PlayerControl : Behaviour
 
     public void DesktopControl()
     {
-        // Behind the pause panel the keys move between its buttons; the vehicle rolls on untouched.
-        if (RaceManager.instance is { racePaused: true } race && race.Exists)
+        // Behind the pause panel (or the panel that holds the race) the keys move between its buttons; the
+        // vehicle rolls on untouched.
+        if (RaceManager.instance is { } race && race.Exists && (race.racePaused || race.raceHeld))
         {
             SendInputs(0f, 0f, 0f, false);
             return;

@@ -87,6 +87,12 @@ public partial class RaceUI
             if (back) OnCross();
             return;
         }
+        // The offer holds the race: back declines it, and there is no pausing a race that already stands still.
+        if (nitroOffer.Exists() && nitroOffer!.IsOfferOpen)
+        {
+            if (back) nitroOffer.DeclineOffer();
+            return;
+        }
         var race = RaceManager.instance;
         if (!race.Exists()) return;
         if (race!.viewingReplay)
@@ -115,6 +121,7 @@ public partial class RaceUI
         // An ad of our own took the focus: it holds the race itself, and the player comes back to it running.
         if (SimulatedSdk.HoldingGame) return;
         var race = RaceManager.instance;
-        if (CanPause && !race!.racePaused) PauseResume();
+        // The offer panel holds the race as well: the player comes back to it as they left it.
+        if (CanPause && !race!.racePaused && !race.raceHeld) PauseResume();
     }
 }

@@ -21,6 +21,8 @@ public partial class RaceUI : Behaviour
     public SceneObject? knockoutPanel;
     public SceneObject? replayPanel;
     public SceneObject? letUsKnowPanel;
+    /// <summary>The nitro offer of the race display, whose panel the back key closes; none in a scene without it.</summary>
+    public RewardedVideoBoostUnlock? nitroOffer;
     public UiText? rank;
     public UiText? lap;
     public UiText? currentLapTime;

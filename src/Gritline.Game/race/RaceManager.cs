@@ -65,6 +65,8 @@ public partial class RaceManager : Behaviour
     public bool raceStarted;
     public bool raceCompleted;
     public bool racePaused;
+    /// <summary>Set while a panel over the race display holds the race (the nitro offer): frozen at once, no pause panel.</summary>
+    public bool raceHeld;
     public bool raceKO;
     public bool loadRacePreferences;
     public bool allowDuplicateRacers;
@@ -224,7 +226,36 @@ public partial class RaceManager : Behaviour
         RaceCues.RestoreVolume();
     }
 
-    public void timscaleFun() => GameTime.TimeScale = racePaused ? 0f : 1f;
+    public void timscaleFun() => GameTime.TimeScale = racePaused || raceHeld ? 0f : 1f;
+
+    /// <summary>
+    /// Holds the race behind a panel that is not the pause panel (the nitro offer) and lets it go on from there:
+    /// unlike the pause it freezes at once, since the player reading the panel has let go of the vehicle.
+    /// </summary>
+    public void HoldRace(bool held)
+    {
+        if (raceHeld == held) return;
+        raceHeld = held;
+        // The panels are set again as on a pause: the key that closes the panel (Return on a button) is then
+        // no call for a respawn, and the race display takes no selection.
+        RaceCues.ShowPanels();
+        if (held)
+        {
+            GameTime.TimeScale = 0f;
+            RaceCues.Mute();
+            return;
+        }
+        if (racePaused) return;
+        GameTime.TimeScale = 1f;
+        RaceCues.RestoreVolume();
+    }
+
+    // The time scale outlives the scene: a race left while held must not freeze the next one.
+    protected override void OnDestroy()
+    {
+        if (raceHeld && !racePaused) GameTime.TimeScale = 1f;
+        base.OnDestroy();
+    }
 
     /// <summary>The game's one time format: minutes, seconds and hundredths, "01:23:50" for 83.5 s.</summary>
     public static string FormatTime(float time)

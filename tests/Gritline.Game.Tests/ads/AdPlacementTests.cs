@@ -28,6 +28,7 @@ public class AdPlacementTests
                 button = new SceneObject("OfferButton");
                 button.SetActive(false);
                 panel = new SceneObject("OfferPanel");
+                panel.SetActive(false);   // as the race display builds it: the offer button opens it
                 unlock = canvas.SceneObject.AddComponent<RewardedVideoBoostUnlock>();
                 unlock.NosButton = nitro;
                 unlock.OfferButton = button;
