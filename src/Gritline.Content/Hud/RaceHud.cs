@@ -160,6 +160,9 @@ public static partial class RaceHud
         ui.nitroBar = bar;
     }
 
+    /// <summary>Width of the nitro button's key line: the inner disc's width at the line's lower edge.</summary>
+    internal const float NitroKeyWidth = 54f;
+
     static void BuildNitro(Component race)
     {
         var art = HudArt.Shared;
@@ -177,15 +180,20 @@ public static partial class RaceHud
         inner.Texture = art.Disc;
         inner.RaycastTarget = false;
         inner.Rect().Stretch(Vector2.Zero, Vector2.One, 4f, 4f, 4f, 4f);
+        // Flame, "NITRO" and the key stacked inside the inner disc (radius 42): the key's line is as wide as
+        // the disc is where it stands, and a long key name ("Keypad Enter") takes a smaller size to stay in it.
         var flame = UiFactory.CreateImage("Flame", button, Nitro);
         flame.Texture = art.Flame;
         flame.RaycastTarget = false;
-        flame.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(40f, 40f));
-        var label = Label("Label", button, "NITRO", Caption, Text, TextAnchor.MiddleCenter);
-        label.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(90f, 18f));
-        var key = Label("Key", button, "", 12f, Dim, TextAnchor.MiddleCenter);
-        key.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(90f, 14f));
-        key.SceneObject.AddComponent<ControlHint>().action = PlayerAction.Nitro;
+        flame.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), new Vector2(32f, 32f));
+        var label = Label("Label", button, "NITRO", 13f, Text, TextAnchor.MiddleCenter);
+        label.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(70f, 16f));
+        var key = Label("Key", button, "", 11f, Dim, TextAnchor.MiddleCenter);
+        key.Wrap = false;
+        key.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(NitroKeyWidth, 13f));
+        var hint = key.SceneObject.AddComponent<ControlHint>();
+        hint.action = PlayerAction.Nitro;
+        hint.maxWidth = NitroKeyWidth;
 
         // Offered now and then to unlock the boost for good; the offer panel explains it.
         var offer = Button("OfferButton", race, "Free nitro boost", null, primary: true, new Vector2(210f, 44f), Small);

@@ -17,8 +17,15 @@ public sealed class ControlHint : Behaviour
     public string keyboardFormat = "{0}";
     /// <summary>The caption on the pad, "{0}" standing for the button's name.</summary>
     public string padFormat = "{0}";
+    /// <summary>
+    /// Widest the caption may be, in canvas units (0: no limit): a longer one is set smaller, down to
+    /// <see cref="MinFontSize"/>, so that it stays inside what it labels.
+    /// </summary>
+    public float maxWidth;
+    public const float MinFontSize = 8f;
 
     UiText? text;
+    float fullSize = -1f;
     Key shownKey = (Key)(-1);
     GamepadButton? shownPad;
     bool shownOnPad;
@@ -51,6 +58,15 @@ public sealed class ControlHint : Behaviour
         shownPad = boundPad;
         shownOnPad = onPad;
         text.Text = Caption(boundKey, boundPad, onPad);
+        FitWidth();
+    }
+
+    void FitWidth()
+    {
+        if (text == null || maxWidth <= 0f) return;
+        if (fullSize < 0f) fullSize = text.FontSize;
+        float width = TextLayout.Measure(text.Chars, text.Metrics, fullSize);
+        text.FontSize = width <= maxWidth ? fullSize : Math.Max(MinFontSize, fullSize * maxWidth / width);
     }
 
     string Caption(Key boundKey, GamepadButton? boundPad, bool onPad)

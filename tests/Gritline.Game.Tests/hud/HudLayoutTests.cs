@@ -12,6 +12,7 @@ public class HudLayoutTests : IDisposable
     [Theory]
     [InlineData(320, 240)]
     [InlineData(800, 600)]
+    [InlineData(1024, 768)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
@@ -45,6 +46,22 @@ public class HudLayoutTests : IDisposable
             for (int j = i + 1; j < parts.Count; j++)
                 Assert.False(Overlap(parts[i].rect, parts[j].rect), $"{parts[i].name} and {parts[j].name} overlap at {width}x{height}");
 
+        // The nitro button's key stays inside its disc, also a long key name bound in the settings.
+        var nitro = SceneObject.Find("Nitro_UI")!.Transform;
+        var disc = nitro.Find("Ring")!.Find("Inner")!.SceneObject.GetComponent<UiGraphic>()!.ScreenRect;
+        var key = nitro.Find("Key")!.SceneObject.GetComponent<UiText>()!;
+        try
+        {
+            foreach (var bound in new[] { Key.LeftShift, Key.KeypadEnter })
+            {
+                PlayerBindings.SetKey(PlayerAction.Nitro, 0, bound);
+                host.RunFrames(2);
+                Assert.Equal(ControlNames.OfKey(bound), key.Text);
+                Assert.True(TextInsideDisc(key, disc), $"'{key.Text}' at {key.FontSize} leaves the nitro disc {disc} at {width}x{height}");
+            }
+        }
+        finally { PlayerBindings.ResetDefaults(); }
+
         foreach (var panel in new[] { ui.pausePanel!, ui.raceCompletePanel!, ui.knockoutPanel!, ui.letUsKnowPanel! })
         {
             ui.racePanel!.SetActive(false);
@@ -54,6 +71,21 @@ public class HudLayoutTests : IDisposable
             Assert.True(Inside(card.ScreenRect, screen), $"{panel.Name}'s card {card.ScreenRect} leaves the {width}x{height} screen");
             panel.SetActive(false);
         }
+    }
+
+    /// <summary>Whether the corners of the text's one line, as wide as its letters and as tall as its box, lie in the disc.</summary>
+    static bool TextInsideDisc(UiText text, Rect disc)
+    {
+        var box = text.ScreenRect;
+        float scale = box.Width / text.RectTransform!.CanvasRect.Width;
+        float half = TextLayout.Measure(text.Chars, text.Metrics, text.FontSize) * scale / 2f;
+        var centre = new Vector2(disc.X + disc.Width / 2f, disc.Y + disc.Height / 2f);
+        float radius = disc.Width / 2f + 0.5f;
+        float middle = box.X + box.Width / 2f;
+        foreach (var corner in new[] { new Vector2(middle - half, box.Y), new Vector2(middle + half, box.Y),
+                     new Vector2(middle - half, box.YMax), new Vector2(middle + half, box.YMax) })
+            if (Vector2.Distance(corner, centre) > radius) return false;
+        return half > 0f;
     }
 
     static bool Inside(Rect r, Rect screen) =>
