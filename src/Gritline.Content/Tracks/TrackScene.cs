@@ -154,6 +154,8 @@ public sealed class TrackScene
         foreach (var name in VehicleCatalog.Names)
             rm.opponentCars.Add(Resources.LoadTemplate(VehicleCatalog.OpponentPath(name)));
         rm.allowDuplicateRacers = true;
+        // A cool glow on the time-trial ghost: at its low opacity over brown dirt it otherwise reads as a dusty racer.
+        rm.ghostGlow = new Color(0.3f, 0.45f, 0.6f);
         rm.playerPointer = Resources.LoadTemplate(RacerPointers.PlayerPath);
         rm.opponentPointer = Resources.LoadTemplate(RacerPointers.OpponentPath);
         rm.racerName = Resources.LoadTemplate(RacerLabelTemplate.Path);

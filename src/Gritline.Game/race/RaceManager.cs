@@ -36,6 +36,11 @@ public partial class RaceManager : Behaviour
     public float eliminationTime = 20f;
     public float eliminationCounter;
     public float ghostAlpha = 0.3f;
+    /// <summary>
+    /// Light the see-through ghost gives off, added to its own: a faint glow tells it from a racer seen through
+    /// dust, which a copy of the player's own colours at low opacity alone does not. Black for none.
+    /// </summary>
+    public Color ghostGlow = Color.Black;
     public Transform? pathContainer;
     public Transform? spawnpointContainer;
     public Transform? checkpointContainer;

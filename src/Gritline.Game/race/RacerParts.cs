@@ -67,6 +67,7 @@ internal static class RacerParts
             {
                 material.Shader = shader;
                 material.Color = material.Color.WithAlpha(race.ghostAlpha);
+                material.Emission += race.ghostGlow;
             }
         }
     }
