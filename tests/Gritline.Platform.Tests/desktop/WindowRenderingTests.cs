@@ -121,6 +121,24 @@ public class WindowRenderingTests
     }
 
     [OffscreenWindowFact]
+    public void A_lit_see_through_material_blends_at_its_opacity_with_its_glow_and_hides_nothing_behind_it()
+    {
+        var image = Draw(() =>
+        {
+            Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+            var facing = EulerMath.FromEuler(-90, 0, 0);
+            Thing(MeshBuilder.Plane(20, 20), Unlit(Color.Red), new Vector3(0, 0, 5), facing);
+            // A full white glow saturates the lit colour whatever the light, so only the opacity decides the mix.
+            var ghost = new Material("Transparent/Diffuse", Color.White.WithAlpha(0.3f)) { Emission = Color.White };
+            Thing(MeshBuilder.Plane(2, 2), ghost, new Vector3(-2, 0, 0), facing);
+            Thing(MeshBuilder.Plane(2, 2), new Material("Diffuse", Color.White) { Emission = Color.White }, new Vector3(2, 0, 0), facing);
+        });
+        int cx = Width / 2, cy = Height / 2;
+        Near(At(image, cx - 35, cy), 255, 77, 77, 8, "white at 0.3 over red");
+        Near(At(image, cx + 35, cy), 255, 255, 255, 4, "the solid one hides the red");
+    }
+
+    [OffscreenWindowFact]
     public void Cameras_draw_in_depth_order_into_their_viewports()
     {
         var image = Draw(() =>
