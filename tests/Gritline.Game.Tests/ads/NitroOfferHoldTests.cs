@@ -60,6 +60,14 @@ public class NitroOfferHoldTests : IDisposable
         Assert.Equal(lapClock, f.Player.lapTimeCounter);
         Assert.Equal(elimination, f.race.eliminationCounter);
 
+        // A window that loses the player meanwhile leaves the race to the offer: no pause panel over it.
+        f.engine.QueueFocus(false);
+        f.host.RunFrames(1, Frame);
+        f.engine.QueueFocus(true);
+        f.host.RunFrames(1, Frame);
+        Assert.False(f.race.racePaused);
+        Assert.True(f.race.raceHeld);
+
         Close(f, way);
         Assert.False(offer.IsOfferOpen);
         Assert.False(f.race.raceHeld);

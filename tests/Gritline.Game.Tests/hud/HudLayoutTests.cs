@@ -62,7 +62,7 @@ public class HudLayoutTests : IDisposable
         }
         finally { PlayerBindings.ResetDefaults(); }
 
-        foreach (var panel in new[] { ui.pausePanel!, ui.raceCompletePanel!, ui.knockoutPanel!, ui.letUsKnowPanel! })
+        foreach (var panel in new[] { ui.pausePanel!, ui.raceCompletePanel!, ui.knockoutPanel!, ui.letUsKnowPanel!, ui.nitroOffer!.offerPanel! })
         {
             ui.racePanel!.SetActive(false);
             panel.SetActive(true);
