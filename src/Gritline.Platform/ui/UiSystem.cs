@@ -158,7 +158,7 @@ public sealed partial class UiSystem : EngineModule
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
-        var rt = obj.GetComponent<RectTransform>();
+        FindLayoutParts(obj, out var rt, out var view);
         Rect rect = parent;
         Vector2 pivot = parent.Center, scale = parentScale;
         float rotation = 0f;
@@ -177,7 +177,6 @@ public sealed partial class UiSystem : EngineModule
             rt.canvasRect = new Rect(rect.X / cs, rect.Y / cs, rect.Width / cs, rect.Height / cs);
         }
         Assign(obj, rect, pivot, scale, rotation, canvas, clip);
-        var view = obj.GetComponent<UiScrollView>();
         if (view is { IsActiveAndEnabled: true })
         {
             view.PlaceContent();
@@ -188,9 +187,25 @@ public sealed partial class UiSystem : EngineModule
         view?.Measure();
     }
 
+    // Every UI node is laid out twice a frame: one pass over its components with exact type tests (both types
+    // are sealed) costs far less than two generic component searches.
+    static void FindLayoutParts(SceneObject obj, out RectTransform? rt, out UiScrollView? view)
+    {
+        rt = null;
+        view = null;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            if (rt == null && c is RectTransform r) rt = r;
+            else if (view == null && c is UiScrollView v) view = v;
+        }
+    }
+
     void Assign(SceneObject obj, Rect rect, Vector2 pivot, Vector2 scale, float rotation, Canvas canvas, Clip clip)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UiElement e) continue;
