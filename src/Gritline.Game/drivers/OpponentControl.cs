@@ -154,34 +154,39 @@ public sealed class OpponentControl : Behaviour
         // Ground the vehicle could drive up is road ahead, not an obstacle: without this a car braked to a
         // stop at the foot of every rise and rocked there, reversing and driving on, never slow enough long
         // enough to be put back on the track.
-        if (!Physics.Raycast(rayOrigin, RayDirection(0f), out var ahead, forward_rayDistance) || IsDrivable(ahead))
+        if (!Physics.Raycast(rayOrigin, Transform.TransformDirection(Ahead), out var ahead, forward_rayDistance) || IsDrivable(ahead))
             shouldBrake = false;
         else if (Counts(ahead)) shouldBrake = true;
 
         // An obstacle on the right pushes the steering left, and the reverse.
-        Avoid(30f, wideAngle_rayDistance, -avoidanceSensitivity, wideAngle_rayDistance);
-        Avoid(-30f, wideAngle_rayDistance, avoidanceSensitivity, wideAngle_rayDistance);
-        Avoid(15f, shortAngle_rayDistance, -0.5f * avoidanceSensitivity, forward_rayDistance);
-        Avoid(-15f, shortAngle_rayDistance, 0.5f * avoidanceSensitivity, forward_rayDistance);
-        Avoid(7f, shortAngle_rayDistance, -0.5f * avoidanceSensitivity, forward_rayDistance);
-        Avoid(-7f, shortAngle_rayDistance, 0.5f * avoidanceSensitivity, forward_rayDistance);
-        Avoid(90f, sideways_rayDistance, -avoidanceSensitivity, sideways_rayDistance);
-        Avoid(-90f, sideways_rayDistance, avoidanceSensitivity, sideways_rayDistance);
+        Avoid(Right30, wideAngle_rayDistance, -avoidanceSensitivity, wideAngle_rayDistance);
+        Avoid(Left30, wideAngle_rayDistance, avoidanceSensitivity, wideAngle_rayDistance);
+        Avoid(Right15, shortAngle_rayDistance, -0.5f * avoidanceSensitivity, forward_rayDistance);
+        Avoid(Left15, shortAngle_rayDistance, 0.5f * avoidanceSensitivity, forward_rayDistance);
+        Avoid(Right7, shortAngle_rayDistance, -0.5f * avoidanceSensitivity, forward_rayDistance);
+        Avoid(Left7, shortAngle_rayDistance, 0.5f * avoidanceSensitivity, forward_rayDistance);
+        Avoid(Right90, sideways_rayDistance, -avoidanceSensitivity, sideways_rayDistance);
+        Avoid(Left90, sideways_rayDistance, avoidanceSensitivity, sideways_rayDistance);
     }
 
-    void Avoid(float angle, float length, float towards, float divisor)
+    void Avoid(in Vector3 turned, float length, float towards, float divisor)
     {
-        if (!Physics.Raycast(rayOrigin, RayDirection(angle), out var hit, length) || IsDrivable(hit) || !Counts(hit)) return;
+        if (!Physics.Raycast(rayOrigin, Transform.TransformDirection(turned), out var hit, length) || IsDrivable(hit) || !Counts(hit)) return;
         // A far hit moves the term nearly all the way, a very close one hardly at all.
         float factor = divisor > 0f ? Math.Clamp(hit.Distance / divisor, 0f, 1f) : 1f;
         avoidanceSteer += (towards - avoidanceSteer) * factor;
     }
 
+    // The sensor rays in the vehicle's own frame, worked out once: nine sines and cosines per driver every frame
+    // were a measurable part of the drivers' share of a tick.
+    static readonly Vector3 Ahead = Turned(0f), Right30 = Turned(30f), Left30 = Turned(-30f), Right15 = Turned(15f),
+        Left15 = Turned(-15f), Right7 = Turned(7f), Left7 = Turned(-7f), Right90 = Turned(90f), Left90 = Turned(-90f);
+
     /// <summary>The vehicle's forward turned about its own up axis; positive angles turn right.</summary>
-    Vector3 RayDirection(float degrees)
+    static Vector3 Turned(float degrees)
     {
         float radians = degrees * EulerMath.Deg2Rad;
-        return Transform.TransformDirection(new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)));
+        return new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
     }
 
     /// <summary>A surface no steeper than a slope a vehicle climbs: the ground, a ramp, a banked bend.</summary>
