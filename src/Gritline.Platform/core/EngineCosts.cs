@@ -15,18 +15,9 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if ((b.hooks & hook) == 0 || !b.live || !b.started || b.destroyRequested || b.SceneObject.destroyRequested) continue;
+            if (!Ticks(b, hook)) continue;
             long start = Stopwatch.GetTimestamp();
-            try
-            {
-                switch (hook)
-                {
-                    case HookMask.Frame: b.OnFrame(); break;
-                    case HookMask.PhysicsTick: b.OnPhysicsTick(); break;
-                    case HookMask.LateFrame: b.OnLateFrame(); break;
-                    case HookMask.Gui: b.OnGui(); break;
-                }
-            }
+            try { Invoke(b, hook); }
             catch (Exception e) { ReportHookException(b.SceneObject.Name, $"{b.GetType().Name}.{hook}", e); }
             sink.Hook(b, Stopwatch.GetTimestamp() - start);
         }

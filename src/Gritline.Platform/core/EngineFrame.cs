@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gritline.Platform.Data;
 using Gritline.Platform.Physics;
 using Gritline.Platform.Scenes;
@@ -82,18 +83,26 @@ public sealed partial class Engine
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if ((b.hooks & hook) == 0 || !b.live || !b.started || b.destroyRequested || b.SceneObject.destroyRequested) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookMask.Frame: b.OnFrame(); break;
-                    case HookMask.PhysicsTick: b.OnPhysicsTick(); break;
-                    case HookMask.LateFrame: b.OnLateFrame(); break;
-                    case HookMask.Gui: b.OnGui(); break;
-                }
-            }
+            if (!Ticks(b, hook)) continue;
+            try { Invoke(b, hook); }
             catch (Exception e) { ReportHookException(b.SceneObject.Name, $"{b.GetType().Name}.{hook}", e); }
+        }
+    }
+
+    // Shared with the timed loop, so a benchmark measures the very hooks the game runs.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Ticks(Behaviour b, HookMask hook) =>
+        (b.hooks & hook) != 0 && b.live && b.started && !b.destroyRequested && !b.SceneObject.destroyRequested;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Invoke(Behaviour b, HookMask hook)
+    {
+        switch (hook)
+        {
+            case HookMask.Frame: b.OnFrame(); break;
+            case HookMask.PhysicsTick: b.OnPhysicsTick(); break;
+            case HookMask.LateFrame: b.OnLateFrame(); break;
+            case HookMask.Gui: b.OnGui(); break;
         }
     }
 
