@@ -94,7 +94,7 @@ public sealed class RacerLabelLayout : Behaviour
             }
             bool crowded = Overlaps(box, placedCount);
             float wanted = crowded ? 0f : DistanceStrength(label);
-            label.SetLayoutAlpha(MoveTowards(label.LayoutAlpha, wanted, step));
+            label.SetLayoutAlpha(GameMath.MoveTowards(label.LayoutAlpha, wanted, step));
             if (!crowded) Place(box, ref placedCount);
         }
     }
@@ -199,7 +199,4 @@ public sealed class RacerLabelLayout : Behaviour
         float t = (label.distance / range - fadeFrom) / Math.Max(1e-3f, 1f - fadeFrom);
         return 1f + (farAlpha - 1f) * Math.Clamp(t, 0f, 1f);
     }
-
-    static float MoveTowards(float from, float to, float step) =>
-        from < to ? Math.Min(to, from + step) : Math.Max(to, from - step);
 }
