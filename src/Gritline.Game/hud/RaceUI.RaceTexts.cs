@@ -77,22 +77,11 @@ public partial class RaceUI
         if (rank == null) return;
         var ranks = RankManager.instance;
         int racers = ranks.Exists() ? ranks!.currentRacers : 0;
-        int place = PlaceOnScreen(player!);
+        int place = RankManager.PlaceShown(player!.SceneObject, player);
         // Before the player has a place (no ranking yet, nothing handed out) the line waits empty: "Pos 0/6"
         // names a place no racer can hold.
         if (place < 1) SetText(rank, "");
         else line.Clear().Add("Pos ").Add(place).Add('/').Add(racers).WriteTo(rank);
-    }
-
-    /// <summary>
-    /// The place the standings list shows for a racer in this very frame: its row in the ranking, or the place
-    /// it was last given when it is not ranked any more (knocked out) or there is no ranking.
-    /// </summary>
-    static int PlaceOnScreen(Statistics racer)
-    {
-        var ranks = RankManager.instance;
-        int place = ranks.Exists() ? ranks!.PlaceOf(racer.SceneObject) : 0;
-        return place > 0 ? place : racer.rank;
     }
 
     void LapOfLaps()

@@ -87,17 +87,9 @@ public class RacerName : Behaviour
         bool needsRank = displayFormat != DisplayFormat.NameAndDistance || onlyShowRankAhead;
         // Without records (the racers were stripped for a replay) a label that needs a position keeps what it showed.
         if (needsRank && (targetStats == null || (onlyShowRankAhead && playerStats == null))) return;
-        int rank = PlaceOf(target!.SceneObject, targetStats);
-        bool visible = !onlyShowRankAhead || rank == PlaceOf(player!, playerStats) - 1;
+        int rank = RankManager.PlaceShown(target!.SceneObject, targetStats);
+        bool visible = !onlyShowRankAhead || rank == RankManager.PlaceShown(player!, playerStats) - 1;
         Show(visible, visible ? Label(rank, (int)d) : "");
-    }
-
-    /// <summary>The place the standings list shows for the racer right now, else the place it was last given.</summary>
-    static int PlaceOf(SceneObject racer, Statistics? stats)
-    {
-        var ranks = RankManager.instance;
-        int place = ranks.Exists() ? ranks!.PlaceOf(racer) : 0;
-        return place > 0 ? place : stats?.rank ?? 0;
     }
 
     /// <summary>The label's text, for the layout that keeps labels apart.</summary>

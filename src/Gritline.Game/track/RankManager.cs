@@ -144,6 +144,18 @@ public class RankManager : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// The place the standings list shows for a racer in this very frame: its row in the ranking, or the place
+    /// it was last given (<paramref name="stats"/>) when it is not ranked any more (knocked out) or there is no
+    /// ranking. The HUD's position line and the labels over the racers read it, so they never disagree.
+    /// </summary>
+    public static int PlaceShown(SceneObject racer, Statistics? stats)
+    {
+        var ranks = instance;
+        int place = ranks.Exists() ? ranks!.PlaceOf(racer) : 0;
+        return place > 0 ? place : stats?.rank ?? 0;
+    }
+
     void PlaceKnockedOutBehindActive()
     {
         int slot = currentRacers;
