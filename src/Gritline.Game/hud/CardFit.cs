@@ -16,17 +16,21 @@ public sealed class CardFit : Behaviour
     public float gap = 12f;
 
     float laidHeight = -1f;
+    // Looked up once: the card and its lines keep their rects for the whole race, and this runs every frame.
+    RectTransform? card;
+    RectTransform?[]? lineRects;
 
     protected override void OnLateFrame()
     {
-        var card = GetComponent<RectTransform>();
+        card ??= GetComponent<RectTransform>();
         if (card == null) return;
+        if (lineRects == null || lineRects.Length != lines.Count) lineRects = LineRects();
         float bottom = 0f;
         for (int i = 0; i < lines.Count; i++)
         {
             var t = lines[i];
             if (t == null || t.Chars.Length == 0) continue;
-            var rt = t.RectTransform;
+            var rt = lineRects[i];
             if (rt != null) bottom = Math.Max(bottom, rt.AnchoredPosition.Y + rt.SizeDelta.Y * (1f - rt.Pivot.Y));
         }
         float height = bottom + bottomPadding;
@@ -39,5 +43,12 @@ public sealed class CardFit : Behaviour
         var offsetMin = below.OffsetMin;
         below.OffsetMin = new System.Numerics.Vector2(offsetMin.X, card.AnchoredPosition.Y + height + gap);
         below.OffsetMax = offsetMax;
+    }
+
+    RectTransform?[] LineRects()
+    {
+        var rects = new RectTransform?[lines.Count];
+        for (int i = 0; i < rects.Length; i++) rects[i] = lines[i]?.RectTransform;
+        return rects;
     }
 }
