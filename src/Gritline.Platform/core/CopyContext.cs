@@ -62,7 +62,15 @@ public sealed class CopyContext
     Array CopyArray(Array source)
     {
         if (source.Rank != 1) return (Array)source.Clone();
-        var copy = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+        var element = source.GetType().GetElementType()!;
+        if (element.IsValueType && IsPlainValue(element))
+        {
+            // As for lists: plain values copy as a block, not each through a box of its own.
+            var block = (Array)source.Clone();
+            map[source] = block;
+            return block;
+        }
+        var copy = Array.CreateInstance(element, source.Length);
         map[source] = copy;
         for (int i = 0; i < source.Length; i++) copy.SetValue(DeepCopy(source.GetValue(i)), i);
         return copy;

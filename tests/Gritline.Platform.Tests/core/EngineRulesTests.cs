@@ -106,6 +106,7 @@ public class EngineRulesTests
         holder.sibling = sibling;
         holder.wheels.Add(wheel.Transform);
         holder.axles = new[] { wheel.Transform };
+        holder.samples = new[] { 0.5f, 1.5f };
         holder.tuning = new Tuning { grip = 2.5f, pivot = wheel.Transform };
         holder.liveValue = 42f;   // state of a live object, set after creation
 
@@ -130,6 +131,8 @@ public class EngineRulesTests
 
         holder.wheels.Clear();
         Assert.Single(c.wheels);   // clearing the original's list leaves the copy's
+        holder.samples[0] = 9f;
+        Assert.Equal(new[] { 0.5f, 1.5f }, c.samples);   // and a plain array is the copy's own
     }
 
     static void AddedComponentHooks()

@@ -59,6 +59,7 @@ public class Holder : Behaviour
     public Holder? sibling;
     public List<Transform> wheels = new();
     public Transform[] axles = Array.Empty<Transform>();
+    public float[] samples = Array.Empty<float>();
     public Tuning tuning = new();
     public int count;
     public string text = "";
