@@ -265,6 +265,8 @@ public sealed class PaintSwatch : Behaviour
     public UiText? label;
 
     MenuManager.MenuVehicle? shown;
+    // Looked up once: this runs every frame the garage is open.
+    UiPushButton? button;
 
     protected override void OnFrame()
     {
@@ -274,7 +276,7 @@ public sealed class PaintSwatch : Behaviour
         bool has = v != null && index < v.vehicleColors.Count;
         picture.Enabled = has;
         if (label != null) label.Enabled = has;
-        var button = GetComponent<UiPushButton>();
+        button ??= GetComponent<UiPushButton>();
         if (button != null) button.Interactable = has;
         if (!has) return;
         // The paint the vehicle wears has its name in the accent colour, but not on the focused card's orange,
@@ -294,12 +296,14 @@ public sealed class VehicleSlotMark : Behaviour
     public MenuManager? menu;
     public int index;
     public UiText? label;
+    UiPushButton? button;
 
     protected override void OnFrame()
     {
         if (menu == null || label == null) return;
         // On the focused slot's orange the accent would vanish: it keeps the sand there.
-        bool focused = ReferenceEquals(UiSystem.Current.Selected, GetComponent<UiPushButton>());
+        button ??= GetComponent<UiPushButton>();
+        bool focused = ReferenceEquals(UiSystem.Current.Selected, button);
         label.Color = menu.playerVehicleIndex == index && !focused ? MenuStyle.Accent : MenuStyle.Sand;
     }
 }
